@@ -1,0 +1,105 @@
+using StarRing.Engine.Audio;
+using StarRing.Engine.Platform;
+using StarRing.Engine.Render;
+using StarRing.Engine.Scene;
+using StarRing.Engine.Time;
+using StarRing.Engine.UI;
+
+namespace StarRing.Engine;
+
+/// <summary>
+/// Runs frames of the current scene in the engine's fixed order (see <see cref="Component"/>), and resets every
+/// static the engine holds so that a fresh game can start in the same process.
+/// </summary>
+public static class GameLoop
+{
+    /// <summary>The longest frame the game simulates; a longer stall is simply lost time.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    /// <summary>At most this many physics steps per frame, so a slow frame cannot snowball.</summary>
+    public const int MaxStepsPerFrame = 5;
+
+    private static float s_accumulator;
+
+    /// <summary>The draw list of the last rendered frame.</summary>
+    public static DrawList DrawList { get; private set; } = new();
+
+    /// <summary>Physics steps run by the last frame.</summary>
+    public static int LastFrameSteps { get; private set; }
+
+    /// <summary>Forgets the current scene and every engine static (resources, clock, random source, input, log).</summary>
+    public static void Reset(int seed)
+    {
+        Scene.Scene.ResetCurrent();
+        Resources.Reset();
+        GameTime.Reset();
+        Rng.Seed(seed);
+        Input.Reset();
+        Log.Reset();
+        Storage.Reset();
+        PointerRouter.Reset();
+        AudioSystem.Reset();
+        s_accumulator = 0;
+        LastFrameSteps = 0;
+        DrawList = new DrawList();
+    }
+
+    public static void RunFrame(float dt, IRenderBackend? backend = null)
+    {
+        dt = Math.Clamp(dt, 0f, MaxFrameTime);
+        var scene = Scene.Scene.Current;
+        GameTime.BeginFrame(dt);
+
+        while (Input.TryDequeuePointer(out var sample))
+        {
+            PointerRouter.Route(sample);
+        }
+
+        s_accumulator += dt;
+        var steps = 0;
+        while (s_accumulator + 1e-6f >= GameTime.PhysicsStep && steps < MaxStepsPerFrame)
+        {
+            s_accumulator -= GameTime.PhysicsStep;
+            steps++;
+            scene.RunFirstTicks();
+            GameTime.InPhysicsStep = true;
+            try
+            {
+                scene.Walk(CallbackMask.PhysicsStep);
+                if (scene.HasPhysics)
+                {
+                    scene.Physics.Step(GameTime.PhysicsStep);
+                }
+            }
+            finally
+            {
+                GameTime.InPhysicsStep = false;
+            }
+            if (scene.HasPhysics)
+            {
+                scene.Physics.DispatchEvents();
+            }
+        }
+        if (steps == MaxStepsPerFrame && s_accumulator > GameTime.PhysicsStep)
+        {
+            s_accumulator = 0;
+        }
+        s_accumulator = Math.Max(0f, s_accumulator);
+        LastFrameSteps = steps;
+
+        scene.RunFirstTicks();
+        scene.Walk(CallbackMask.Frame);
+        scene.RunRoutines();
+        scene.Walk(CallbackMask.AfterFrame);
+        AudioSystem.Update();
+
+        if (backend != null)
+        {
+            DrawListBuilder.Build(scene, DrawList);
+            backend.Render(DrawList);
+        }
+
+        scene.RunDestroyQueue();
+        GameTime.EndFrame();
+    }
+}

@@ -1,0 +1,463 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using StarRing.Engine.Scene;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+using Matrix4x4 = System.Numerics.Matrix4x4;
+using Quaternion = System.Numerics.Quaternion;
+
+namespace StarRing.Engine.Physics;
+
+/// <summary>
+/// The adapter between scene objects and the Aether world. It works in metres (view units / 100) and shows
+/// nothing of them outside. Per physics step: bodies for new components are made, moved transforms are pushed to
+/// their bodies, the world steps, moving bodies are written back to their transforms, and the pairs that began
+/// touching are dispatched to the components of both objects once the world is unlocked.
+/// <para>Aether only makes contacts when one body is dynamic. So that triggers meet everything, as players of this
+/// kind of engine expect, a trigger without a rigid body rides on a dynamic body of its own that follows its object
+/// every step (being a sensor it never pushes); a solid collider without a rigid body is a static body.</para>
+/// </summary>
+public sealed class PhysicsWorld
+{
+    public const float UnitsPerMetre = 100f;
+
+    private readonly World _world;
+    private readonly List<Component> _pending = [];
+    private readonly List<BodyEntry> _entries = [];
+    private readonly List<Collider> _shapeUpdates = [];
+    private readonly List<Pair> _began = [];
+    private readonly Dictionary<Body, BodyEntry> _entryOf = [];
+
+    private SceneObject? _inverseOf;
+    private int _inverseStamp;
+    private Matrix4x4 _inverse;
+
+    public PhysicsWorld()
+    {
+        _world = new World(new AVector2(0, 0));
+        _world.ContactManager.BeginContact = OnBeginContact;
+    }
+
+    /// <summary>Units per second squared, scaled per body by <see cref="Rigidbody2D.GravityScale"/>.</summary>
+    public Vector2 Gravity { get; set; } = new(0, -981f);
+
+    /// <summary>Bodies in the world (rigid bodies and the own bodies of colliders without one).</summary>
+    public int BodyCount => _entries.Count;
+
+    internal static AVector2 ToMetres(Vector2 v) => new(v.X / UnitsPerMetre, v.Y / UnitsPerMetre);
+
+    internal static Vector2 FromMetres(AVector2 v) => new(v.X * UnitsPerMetre, v.Y * UnitsPerMetre);
+
+    internal static nkast.Aether.Physics2D.Dynamics.BodyType ToAether(BodyType t) => t switch
+    {
+        BodyType.Static => nkast.Aether.Physics2D.Dynamics.BodyType.Static,
+        BodyType.Kinematic => nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic,
+        _ => nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic,
+    };
+
+    // ---- bookkeeping from the scene ----
+
+    internal void Track(Component c) => _pending.Add(c);
+
+    internal void Untrack(Component c)
+    {
+        _pending.Remove(c);
+        switch (c)
+        {
+            case Rigidbody2D rb when rb.Body != null:
+                RemoveBody(rb.Body);
+                rb.Body = null;
+                break;
+            case Collider col:
+                if (col.OwnBody != null)
+                {
+                    RemoveBody(col.OwnBody);
+                    col.OwnBody = null;
+                }
+                else if (col.Fixture?.Body is { World: not null } body)
+                {
+                    body.Remove(col.Fixture);
+                }
+                col.Fixture = null;
+                _shapeUpdates.Remove(col);
+                break;
+        }
+    }
+
+    internal void SetActive(Component c, bool active)
+    {
+        var body = c switch
+        {
+            Rigidbody2D rb => rb.Body,
+            Collider col => col.OwnBody,
+            _ => null,
+        };
+        if (body != null && body.Enabled != active)
+        {
+            body.Enabled = active;
+            if (active && _entryOf.TryGetValue(body, out var entry))
+            {
+                // Whatever moved while hidden is pushed again at the next step.
+                entry.Stamp = int.MinValue;
+            }
+        }
+    }
+
+    internal void QueueShapeUpdate(Collider c)
+    {
+        if (!_shapeUpdates.Contains(c))
+        {
+            _shapeUpdates.Add(c);
+        }
+    }
+
+    internal void ApplyMass(Rigidbody2D rb)
+    {
+        var body = rb.Body!;
+        body.BodyType = ToAether(rb.BodyType);
+        if (rb.BodyType == BodyType.Dynamic && body.FixtureList.Count > 0)
+        {
+            body.ResetMassData();
+            body.Mass = rb.Mass;
+        }
+    }
+
+    // ---- the step ----
+
+    internal void Step(float dt)
+    {
+        BuildPending();
+        for (var i = 0; i < _shapeUpdates.Count; i++)
+        {
+            UpdateShape(_shapeUpdates[i]);
+        }
+        _shapeUpdates.Clear();
+        SyncTransforms();
+        _world.Step(dt);
+        WriteBack();
+    }
+
+    /// <summary>Delivers the pairs that began touching in the last step.</summary>
+    internal void DispatchEvents()
+    {
+        for (var i = 0; i < _began.Count; i++)
+        {
+            var (a, b) = (_began[i].A, _began[i].B);
+            var trigger = a.IsTrigger || b.IsTrigger;
+            Deliver(a, b, trigger);
+            Deliver(b, a, trigger);
+        }
+        _began.Clear();
+    }
+
+    private static void Deliver(Collider self, Collider other, bool trigger)
+    {
+        var o = self.SceneObject;
+        if (self.Destroyed || other.Destroyed || !o.ActiveInHierarchy)
+        {
+            return;
+        }
+        var components = o.Components;
+        for (var k = 0; k < components.Count; k++)
+        {
+            var c = components[k];
+            var wanted = trigger ? CallbackMask.Trigger : CallbackMask.Contact;
+            if ((c.Callbacks & wanted) == 0 || !c.Started || !c.Enabled || c.Destroyed)
+            {
+                continue;
+            }
+            try
+            {
+                if (trigger)
+                {
+                    c.OnTriggerEntry(other);
+                }
+                else
+                {
+                    c.OnContact(new Collision(self, other));
+                }
+            }
+            catch (Exception e)
+            {
+                Scene.Scene.LogFailure(c, trigger ? nameof(Component.OnTriggerEntry) : nameof(Component.OnContact), e);
+            }
+            if (!o.ActiveInHierarchy || other.Destroyed)
+            {
+                return;
+            }
+        }
+    }
+
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is Collider a && contact.FixtureB.Tag is Collider b)
+        {
+            _began.Add(new Pair(a, b));
+        }
+        return true;
+    }
+
+    private void BuildPending()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+        // Bodies first, so colliders find the body of their object.
+        foreach (var c in _pending)
+        {
+            if (c is Rigidbody2D rb && !rb.Destroyed && rb.Body == null)
+            {
+                CreateBody(rb);
+            }
+        }
+        foreach (var c in _pending)
+        {
+            if (c is Collider col && !col.Destroyed && col.Fixture == null)
+            {
+                CreateFixture(col);
+            }
+        }
+        _pending.Clear();
+    }
+
+    private void CreateBody(Rigidbody2D rb)
+    {
+        var o = rb.SceneObject;
+        var (pos, angle) = PoseOf(o);
+        var body = _world.CreateBody(pos, angle, ToAether(rb.BodyType));
+        body.Enabled = o.ActiveInHierarchy;
+        body.SleepingAllowed = false;
+        body.IgnoreGravity = true;
+        body.FixedRotation = rb.FreezeRotation;
+        body.LinearDamping = rb.LinearDrag;
+        if (rb.BodyType != BodyType.Static)
+        {
+            body.LinearVelocity = ToMetres(rb.PendingVelocity);
+            body.AngularVelocity = rb.PendingAngularVelocity * (MathF.PI / 180f);
+        }
+        rb.Body = body;
+        AddEntry(body, o, rb);
+    }
+
+    private void CreateFixture(Collider col)
+    {
+        var o = col.SceneObject;
+        var rb = o.GetComponent<Rigidbody2D>();
+        Body body;
+        if (rb != null && !rb.Destroyed)
+        {
+            if (rb.Body == null)
+            {
+                CreateBody(rb);
+            }
+            body = rb.Body!;
+        }
+        else
+        {
+            var (pos, angle) = PoseOf(o);
+            var type = col.IsTrigger ? nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic : nkast.Aether.Physics2D.Dynamics.BodyType.Static;
+            body = _world.CreateBody(pos, angle, type);
+            body.Enabled = o.ActiveInHierarchy;
+            body.SleepingAllowed = false;
+            body.IgnoreGravity = true;
+            body.FixedRotation = true;
+            col.OwnBody = body;
+            AddEntry(body, o, null);
+        }
+        var scale = ScaleOf(o.WorldMatrix);
+        var fixture = body.CreateFixture(MakeShape(col, scale));
+        fixture.IsSensor = col.IsTrigger;
+        fixture.Tag = col;
+        fixture.Friction = 0f;
+        col.Fixture = fixture;
+        col.BuiltScale = scale;
+        col.ShapeDirty = false;
+        if (rb != null && rb.Body == body)
+        {
+            ApplyMass(rb);
+        }
+    }
+
+    private static Shape MakeShape(Collider col, Vector2 scale)
+    {
+        var offset = ToMetres(col.Offset * scale);
+        switch (col)
+        {
+            case CircleCollider2D circle:
+                var r = MathF.Max(1e-3f, MathF.Abs(circle.Radius) * MathF.Max(scale.X, scale.Y) / UnitsPerMetre);
+                return new CircleShape(r, 1f) { Position = offset };
+            case BoxCollider2D box:
+                var (hx, hy) = HalfExtents(box, scale);
+                return new PolygonShape(PolygonTools.CreateRectangle(hx, hy, offset, 0f), 1f);
+            default:
+                throw new NotSupportedException(col.GetType().Name);
+        }
+    }
+
+    private static (float, float) HalfExtents(BoxCollider2D box, Vector2 scale) =>
+        (MathF.Max(1e-3f, MathF.Abs(box.Size.X * scale.X) / (2 * UnitsPerMetre)),
+         MathF.Max(1e-3f, MathF.Abs(box.Size.Y * scale.Y) / (2 * UnitsPerMetre)));
+
+    /// <summary>Changes a fixture's shape in place, so overlaps that go on do not count as new entries.</summary>
+    private void UpdateShape(Collider col)
+    {
+        var fixture = col.Fixture;
+        if (fixture == null || col.Destroyed)
+        {
+            return;
+        }
+        var scale = ScaleOf(col.SceneObject.WorldMatrix);
+        var offset = ToMetres(col.Offset * scale);
+        switch (col, fixture.Shape)
+        {
+            case (CircleCollider2D circle, CircleShape shape):
+                shape.Radius = MathF.Max(1e-3f, MathF.Abs(circle.Radius) * MathF.Max(scale.X, scale.Y) / UnitsPerMetre);
+                shape.Position = offset;
+                break;
+            case (BoxCollider2D box, PolygonShape shape):
+                var (hx, hy) = HalfExtents(box, scale);
+                shape.Vertices = PolygonTools.CreateRectangle(hx, hy, offset, 0f);
+                break;
+        }
+        fixture.IsSensor = col.IsTrigger;
+        col.BuiltScale = scale;
+        col.ShapeDirty = false;
+        var body = fixture.Body;
+        if (col.SceneObject.GetComponent<Rigidbody2D>() is { Body: not null } rb && rb.Body == body)
+        {
+            ApplyMass(rb);
+        }
+        // Re-setting the pose refreshes the broad-phase bounds, also of static bodies that never move.
+        var pos = body.Position;
+        body.SetTransformIgnoreContacts(ref pos, body.Rotation);
+    }
+
+    private void SyncTransforms()
+    {
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            var o = e.Owner;
+            if (!e.Body.Enabled)
+            {
+                continue;
+            }
+            var m = o.WorldMatrix;
+            if (o.WorldStamp != e.Stamp)
+            {
+                e.Stamp = o.WorldStamp;
+                var pos = new AVector2(m.M41 / UnitsPerMetre, m.M42 / UnitsPerMetre);
+                var angle = MathF.Atan2(m.M12, m.M11);
+                if (pos != e.Body.Position || angle != e.Body.Rotation)
+                {
+                    e.Body.SetTransformIgnoreContacts(ref pos, angle);
+                }
+                e.WrittenPosition = pos;
+                var scale = ScaleOf(m);
+                foreach (var f in e.Body.FixtureList)
+                {
+                    if (f.Tag is Collider col && Vector2.DistanceSquared(col.BuiltScale, scale) > 1e-8f)
+                    {
+                        UpdateShape(col);
+                    }
+                }
+            }
+            if (e.Rigidbody is { BodyType: BodyType.Dynamic, GravityScale: not 0f } rb)
+            {
+                var g = ToMetres(Gravity * rb.GravityScale * rb.Mass);
+                e.Body.ApplyForce(ref g);
+            }
+        }
+    }
+
+    private void WriteBack()
+    {
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Rigidbody == null || e.Rigidbody.BodyType == BodyType.Static || !e.Body.Enabled)
+            {
+                continue;
+            }
+            var p = e.Body.Position;
+            var turning = !e.Rigidbody.FreezeRotation && e.Body.AngularVelocity != 0f;
+            if (p == e.WrittenPosition && !turning)
+            {
+                continue;
+            }
+            var o = e.Owner;
+            var world = new Vector3(p.X * UnitsPerMetre, p.Y * UnitsPerMetre, o.Position.Z);
+            var local = o.Parent == null ? world : Vector3.Transform(world, InverseWorldOf(o.Parent));
+            o.LocalPosition = new Vector3(local.X, local.Y, o.LocalPosition.Z);
+            if (turning)
+            {
+                o.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, e.Body.Rotation);
+            }
+            _ = o.WorldMatrix;
+            e.Stamp = o.WorldStamp;
+            e.WrittenPosition = p;
+        }
+    }
+
+    private Matrix4x4 InverseWorldOf(SceneObject parent)
+    {
+        var m = parent.WorldMatrix;
+        if (parent != _inverseOf || parent.WorldStamp != _inverseStamp)
+        {
+            _inverseOf = parent;
+            _inverseStamp = parent.WorldStamp;
+            _inverse = Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+        }
+        return _inverse;
+    }
+
+    private static (AVector2, float) PoseOf(SceneObject o)
+    {
+        var m = o.WorldMatrix;
+        return (new AVector2(m.M41 / UnitsPerMetre, m.M42 / UnitsPerMetre), MathF.Atan2(m.M12, m.M11));
+    }
+
+    private static Vector2 ScaleOf(Matrix4x4 m) =>
+        new(MathF.Sqrt((m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13)), MathF.Sqrt((m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23)));
+
+    private void AddEntry(Body body, SceneObject owner, Rigidbody2D? rb)
+    {
+        _ = owner.WorldMatrix;
+        var entry = new BodyEntry(body, owner, rb) { Index = _entries.Count, Stamp = owner.WorldStamp, WrittenPosition = body.Position };
+        _entries.Add(entry);
+        _entryOf[body] = entry;
+    }
+
+    private void RemoveBody(Body body)
+    {
+        if (_entryOf.Remove(body, out var entry))
+        {
+            // Swap-remove keeps removal cheap when many enemies fall in one frame.
+            var last = _entries[^1];
+            _entries[entry.Index] = last;
+            last.Index = entry.Index;
+            _entries.RemoveAt(_entries.Count - 1);
+        }
+        if (body.World != null)
+        {
+            _world.Remove(body);
+        }
+    }
+
+    private sealed class BodyEntry(Body body, SceneObject owner, Rigidbody2D? rb)
+    {
+        public Body Body { get; } = body;
+        public SceneObject Owner { get; } = owner;
+        public Rigidbody2D? Rigidbody { get; } = rb;
+        public int Index { get; set; }
+        public int Stamp { get; set; }
+        public AVector2 WrittenPosition { get; set; }
+    }
+
+    private readonly record struct Pair(Collider A, Collider B);
+}

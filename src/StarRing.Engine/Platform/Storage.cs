@@ -1,0 +1,74 @@
+namespace StarRing.Engine.Platform;
+
+/// <summary>
+/// The two folders the game may touch: its private data folder (saves) and the read-only asset folder.
+/// </summary>
+public static class Storage
+{
+    private static string? s_dataFolder;
+
+    /// <summary>Where save files live: set by the host; by default $XDG_DATA_HOME/StarRing or ~/.local/share/StarRing.</summary>
+    public static string DataFolder
+    {
+        get => s_dataFolder ??= DefaultDataFolder();
+        set => s_dataFolder = value;
+    }
+
+    /// <summary>The read-only assets shipped with the game (fonts, config, media).</summary>
+    public static string AssetFolder { get; set; } = FindAssetFolder();
+
+    public static string DefaultDataFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "StarRing");
+    }
+
+    /// <summary>
+    /// Reads a file of the asset folder, the way a platform request would: the result arrives as a finished
+    /// request, with <see cref="AssetRequest.Error"/> set when the file is missing or unreadable.
+    /// </summary>
+    public static AssetRequest FetchAsset(string relativePath)
+    {
+        var full = Path.GetFullPath(Path.Combine(AssetFolder, relativePath));
+        var root = Path.GetFullPath(AssetFolder) + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(root, StringComparison.Ordinal))
+        {
+            return new AssetRequest(null, "path leaves the asset folder");
+        }
+        try
+        {
+            return new AssetRequest(File.ReadAllBytes(full), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new AssetRequest(null, e.Message);
+        }
+    }
+
+    internal static void Reset() => s_dataFolder = null;
+
+    private static string FindAssetFolder()
+    {
+        // Next to the executable when published; otherwise the repository's assets/ above the build output.
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "fonts")))
+            {
+                return candidate;
+            }
+        }
+        return Path.Combine(AppContext.BaseDirectory, "assets");
+    }
+}
+
+/// <summary>A finished read of an asset file.</summary>
+public sealed record AssetRequest(byte[]? Bytes, string? Error)
+{
+    public bool Succeeded => Error == null;
+
+    public string Text => Bytes == null ? "" : System.Text.Encoding.UTF8.GetString(Bytes);
+}

@@ -1,0 +1,486 @@
+using StarRing.Engine.Physics;
+using StarRing.Engine.Platform;
+using StarRing.Engine.Time;
+
+namespace StarRing.Engine.Scene;
+
+/// <summary>
+/// The live scene: its top-level objects, and the bookkeeping that the frame runs on (first ticks, routines,
+/// delayed calls, end-of-frame destruction, the physics world). There is one current scene.
+/// </summary>
+public sealed class Scene
+{
+    private static Scene? s_current;
+
+    private readonly List<SceneObject> _roots = [];
+    private readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal);
+    private readonly List<Component> _deferred = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<Routine> _routines = [];
+    private readonly List<DelayedCall> _delayed = [];
+    private readonly List<SceneObject> _destroyQueue = [];
+    private readonly Stack<List<SceneObject>> _listPool = new();
+    private int _buildDepth;
+    private PhysicsWorld? _physics;
+
+    public Scene(string name = "Main")
+    {
+        Name = name;
+    }
+
+    public static Scene Current
+    {
+        get => s_current ??= new Scene();
+        private set => s_current = value;
+    }
+
+    public string Name { get; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld();
+
+    internal bool HasPhysics => _physics != null;
+
+    /// <summary>Replaces the current scene with a new one built by <paramref name="build"/>; top-level objects marked
+    /// to survive scene changes move over, everything else is destroyed.</summary>
+    public static Scene Load(string name, Action<Scene> build)
+    {
+        var old = s_current;
+        var next = new Scene(name);
+        s_current = next;
+        if (old != null)
+        {
+            foreach (var root in old._roots.ToArray())
+            {
+                if (root.SurvivesSceneChange)
+                {
+                    // The survivor's subtree keeps its components; they go on in the new scene's bookkeeping.
+                    old.MoveSubtreeTo(root, next);
+                }
+                else
+                {
+                    root.DestroyNow();
+                }
+            }
+        }
+        build(next);
+        return next;
+    }
+
+    /// <summary>Starts a fresh empty scene and forgets the old one entirely; used when the engine is reset.</summary>
+    internal static void ResetCurrent() => Current = new Scene();
+
+    // ---- lookup ----
+
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+
+    internal void IndexName(SceneObject o)
+    {
+        if (!_byName.TryGetValue(o.Name, out var list))
+        {
+            _byName[o.Name] = list = [];
+        }
+        list.Add(o);
+    }
+
+    internal void UnindexName(SceneObject o)
+    {
+        if (_byName.TryGetValue(o.Name, out var list))
+        {
+            list.Remove(o);
+        }
+    }
+
+    /// <summary>The first active object with this name, in creation order.</summary>
+    public SceneObject? FindActive(string name)
+    {
+        if (_byName.TryGetValue(name, out var list))
+        {
+            foreach (var o in list)
+            {
+                if (o.ActiveInHierarchy)
+                {
+                    return o;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every object with this name, hidden ones included, in creation order.</summary>
+    public IReadOnlyList<SceneObject> FindAll(string name) =>
+        _byName.TryGetValue(name, out var list) ? list : [];
+
+    /// <summary>An object by path of names from the top ("MainCanvas/HomePage(Clone)"), hidden ones included.</summary>
+    public SceneObject? FindPath(string path)
+    {
+        var slash = path.IndexOf('/');
+        var first = slash < 0 ? path : path[..slash];
+        foreach (var root in _roots)
+        {
+            if (root.Name == first)
+            {
+                var found = slash < 0 ? root : root.FindChild(path[(slash + 1)..]);
+                if (found != null)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Visits every object in hierarchy order, hidden ones included.</summary>
+    public void Visit(Action<SceneObject> visit)
+    {
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            VisitTree(_roots[i], visit);
+        }
+    }
+
+    private static void VisitTree(SceneObject o, Action<SceneObject> visit)
+    {
+        visit(o);
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            VisitTree(o.GetChild(i), visit);
+        }
+    }
+
+    // ---- components ----
+
+    internal void BeginBuild() => _buildDepth++;
+
+    internal void EndBuild()
+    {
+        if (--_buildDepth > 0)
+        {
+            return;
+        }
+        // Creation callbacks run in build order, after every builder has set its values.
+        for (var i = 0; i < _deferred.Count; i++)
+        {
+            var c = _deferred[i];
+            c.DeferredCreate = false;
+            if (!c.Destroyed && c.SceneObject.ActiveInHierarchy)
+            {
+                RunCreate(c);
+            }
+        }
+        _deferred.Clear();
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        if (_buildDepth > 0)
+        {
+            c.DeferredCreate = true;
+            _deferred.Add(c);
+        }
+        else if (c.SceneObject.ActiveInHierarchy)
+        {
+            RunCreate(c);
+        }
+        if (c is Collider or Rigidbody2D)
+        {
+            Physics.Track(c);
+        }
+    }
+
+    internal void ComponentRemoved(Component c)
+    {
+        CancelInvokes(c);
+        if (c is Collider or Rigidbody2D)
+        {
+            _physics?.Untrack(c);
+        }
+    }
+
+    internal void RunCreate(Component c)
+    {
+        c.Created = true;
+        if ((c.Callbacks & CallbackMask.FirstTick) != 0 || (c.Callbacks & (CallbackMask.Frame | CallbackMask.AfterFrame | CallbackMask.PhysicsStep)) != 0)
+        {
+            _pendingStart.Add(c);
+        }
+        else
+        {
+            c.Started = true;
+        }
+        try
+        {
+            c.OnCreate();
+        }
+        catch (Exception e)
+        {
+            LogFailure(c, nameof(Component.OnCreate), e);
+        }
+    }
+
+    /// <summary>Runs the first tick of every created component whose object is active, including components that
+    /// those first ticks create.</summary>
+    internal void RunFirstTicks()
+    {
+        if (_pendingStart.Count == 0)
+        {
+            return;
+        }
+        var kept = 0;
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Destroyed)
+            {
+                continue;
+            }
+            if (!c.IsActiveAndEnabled)
+            {
+                _pendingStart[kept++] = c;
+                continue;
+            }
+            c.Started = true;
+            try
+            {
+                c.FirstTick();
+            }
+            catch (Exception e)
+            {
+                LogFailure(c, nameof(Component.FirstTick), e);
+            }
+        }
+        _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
+    }
+
+    /// <summary>Calls one kind of per-frame callback on every started, enabled component of the active objects,
+    /// in hierarchy order.</summary>
+    internal void Walk(CallbackMask kind)
+    {
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            WalkTree(_roots[i], kind);
+        }
+    }
+
+    private void WalkTree(SceneObject o, CallbackMask kind)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+        var components = o.Components;
+        for (var k = 0; k < components.Count; k++)
+        {
+            var c = components[k];
+            if ((c.Callbacks & kind) == 0 || !c.Started || !c.Enabled || c.Destroyed)
+            {
+                continue;
+            }
+            try
+            {
+                switch (kind)
+                {
+                    case CallbackMask.Frame:
+                        c.Frame();
+                        break;
+                    case CallbackMask.AfterFrame:
+                        c.AfterFrame();
+                        break;
+                    case CallbackMask.PhysicsStep:
+                        c.PhysicsStep();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                LogFailure(c, kind.ToString(), e);
+            }
+            if (!o.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            WalkTree(o.GetChild(i), kind);
+        }
+    }
+
+    internal static void LogFailure(Component c, string callback, Exception e)
+    {
+        var path = c.SceneObject.Path;
+        Log.Error($"{path}: {c.GetType().Name}.{callback} failed: {e}");
+    }
+
+    // ---- routines and delayed calls ----
+
+    internal Routine StartRoutine(Component owner, IEnumerator<float> body)
+    {
+        if (!owner.SceneObject.ActiveInHierarchy || owner.Destroyed)
+        {
+            return new Routine(owner, null);
+        }
+        var routine = new Routine(owner, body);
+        owner.RoutineStarted();
+        _routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    internal void StopRoutinesOf(Component owner)
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Owner == owner)
+            {
+                r.Stop();
+            }
+        }
+    }
+
+    // Slack for clocks summed from float frame times: a wait of 0.5 s at 0.02 s frames is due after 25 frames.
+    private const double DueSlack = 1e-6;
+
+    internal void RunRoutines()
+    {
+        var now = GameTime.Now;
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsFinished && now + DueSlack >= r.WakeAt)
+            {
+                Advance(r);
+            }
+        }
+        _routines.RemoveAll(static r => r.IsFinished);
+
+        count = _delayed.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var d = _delayed[i];
+            if (d.Cancelled || now + DueSlack < d.DueAt)
+            {
+                continue;
+            }
+            _delayed[i] = d with { Cancelled = true };
+            if (d.Owner.Destroyed)
+            {
+                continue;
+            }
+            try
+            {
+                MethodCache.Find(d.Owner.GetType(), d.Method)?.Invoke(d.Owner, null);
+            }
+            catch (Exception e)
+            {
+                LogFailure(d.Owner, d.Method, e.InnerException ?? e);
+            }
+        }
+        _delayed.RemoveAll(static d => d.Cancelled);
+    }
+
+    private static void Advance(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.Body!.MoveNext();
+        }
+        catch (Exception e)
+        {
+            LogFailure(r.Owner, "routine", e);
+            more = false;
+        }
+        if (r.IsFinished)
+        {
+            return;
+        }
+        if (!more)
+        {
+            r.Stop();
+            return;
+        }
+        r.WakeAt = GameTime.Now + Math.Max(0f, r.Body!.Current);
+    }
+
+    internal void Invoke(Component owner, string method, float delay) =>
+        _delayed.Add(new DelayedCall(owner, method, GameTime.Now + Math.Max(0f, delay), false));
+
+    internal void CancelInvoke(Component owner, string method)
+    {
+        for (var i = 0; i < _delayed.Count; i++)
+        {
+            if (_delayed[i].Owner == owner && _delayed[i].Method == method)
+            {
+                _delayed[i] = _delayed[i] with { Cancelled = true };
+            }
+        }
+    }
+
+    private void CancelInvokes(Component owner)
+    {
+        for (var i = 0; i < _delayed.Count; i++)
+        {
+            if (_delayed[i].Owner == owner)
+            {
+                _delayed[i] = _delayed[i] with { Cancelled = true };
+            }
+        }
+    }
+
+    internal bool IsInvoking(Component owner, string method)
+    {
+        foreach (var d in _delayed)
+        {
+            if (!d.Cancelled && d.Owner == owner && d.Method == method)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private readonly record struct DelayedCall(Component Owner, string Method, double DueAt, bool Cancelled);
+
+    // ---- destruction ----
+
+    internal void QueueDestroy(SceneObject o)
+    {
+        if (o.Exists && !_destroyQueue.Contains(o))
+        {
+            _destroyQueue.Add(o);
+        }
+    }
+
+    internal void RunDestroyQueue()
+    {
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            _destroyQueue[i].DestroyNow();
+        }
+        _destroyQueue.Clear();
+    }
+
+    internal List<SceneObject> RentList() => _listPool.Count > 0 ? _listPool.Pop() : [];
+
+    internal void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        _listPool.Push(list);
+    }
+
+    private void MoveSubtreeTo(SceneObject root, Scene next)
+    {
+        // Only the game's holder of services survives scene changes, and this game has one scene; keep the
+        // object reachable by name in the new scene, and its routines and physics stay where they are.
+        _roots.Remove(root);
+        next._roots.Add(root);
+        next.IndexName(root);
+    }
+}
