@@ -1,0 +1,121 @@
+using StarRing.Engine.Platform;
+using StarRing.Engine.Scene;
+
+namespace StarRing.Engine.Tests.Scene;
+
+public sealed class FrameOrderTests : EngineTest
+{
+    [Fact]
+    public void A_frame_with_one_physics_step_runs_the_phases_in_order()
+    {
+        var journal = new List<string>();
+        var r = new SceneObject("a").AddComponent<Recorder>();
+        r.Journal = journal;
+        journal.Clear();
+
+        GameLoop.RunFrame(0.02f);
+        r.StartRoutine(r.Ticker(0f));
+        journal.Clear();
+        GameLoop.RunFrame(0.02f);
+
+        Assert.Equal(["a.physics", "a.frame", "a.routine", "a.after"], journal);
+    }
+
+    [Theory]
+    [InlineData(0.02f, "a.first a.physics a.frame a.after")]
+    [InlineData(0.01f, "a.first a.frame a.after")]
+    public void The_first_tick_comes_before_the_first_callback_of_any_kind(float dt, string expected)
+    {
+        var journal = new List<string>();
+        var o = new SceneObject("a");
+        o.AddComponent<Recorder>().Journal = journal;
+        journal.Clear();
+
+        GameLoop.RunFrame(dt);
+
+        Assert.Equal(expected, string.Join(' ', journal));
+    }
+
+    [Theory]
+    [InlineData(0.01f, 0)]
+    [InlineData(0.02f, 1)]
+    [InlineData(1f / 60f, 0)]
+    [InlineData(0.05f, 2)]
+    [InlineData(0.1f, 5)]
+    [InlineData(0.5f, 5)]
+    public void Physics_steps_per_frame_follow_the_accumulated_time(float dt, int steps)
+    {
+        GameLoop.RunFrame(dt);
+        Assert.Equal(steps, GameLoop.LastFrameSteps);
+    }
+
+    [Fact]
+    public void Sixty_frames_of_a_sixtieth_run_fifty_steps()
+    {
+        var total = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            GameLoop.RunFrame(1f / 60f);
+            total += GameLoop.LastFrameSteps;
+        }
+        Assert.Equal(50, total);
+    }
+
+    [Fact]
+    public void Frame_callbacks_follow_hierarchy_order()
+    {
+        var journal = new List<string>();
+        var root = new SceneObject("root");
+        var b = new SceneObject("b", root);
+        var a = new SceneObject("a", root);
+        var b1 = new SceneObject("b1", b);
+        foreach (var o in new[] { root, b, a, b1 })
+        {
+            o.AddComponent<Recorder>().Journal = journal;
+        }
+        GameLoop.RunFrame(0.01f);
+        journal.Clear();
+
+        a.SetAsLastSibling();
+        b.SetAsLastSibling();
+        GameLoop.RunFrame(0.01f);
+
+        Assert.Equal(["root.frame", "a.frame", "b.frame", "b1.frame"], journal.Where(j => j.EndsWith(".frame", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_component_made_during_a_frame_starts_on_the_next_frame_before_its_first_frame_callback()
+    {
+        var journal = new List<string>();
+        var spawner = new SceneObject("spawner").AddComponent<Recorder>();
+        spawner.Journal = journal;
+        spawner.OnFrame = s =>
+        {
+            s.OnFrame = null;
+            new SceneObject("child").AddComponent<Recorder>().Journal = journal;
+        };
+        GameLoop.RunFrame(0.01f);
+        Assert.Equal(["spawner.first", "spawner.frame", "spawner.after"], journal);
+
+        journal.Clear();
+        GameLoop.RunFrame(0.01f);
+        Assert.Equal(["child.first", "spawner.physics", "child.physics", "spawner.frame", "child.frame", "spawner.after", "child.after"], journal);
+    }
+
+    [Fact]
+    public void A_failing_callback_is_logged_with_its_path_and_the_frame_goes_on()
+    {
+        var journal = new List<string>();
+        var parent = new SceneObject("Parent");
+        var bad = new SceneObject("Bad", parent).AddComponent<Recorder>();
+        bad.Journal = journal;
+        bad.OnFrame = _ => throw new InvalidOperationException("boom");
+        new SceneObject("Good").AddComponent<Recorder>().Journal = journal;
+
+        GameLoop.RunFrame(0.01f);
+
+        Assert.Contains("Good.frame", journal);
+        Assert.Contains("Bad.after", journal);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Parent/Bad", StringComparison.Ordinal) && e.Message.Contains("boom", StringComparison.Ordinal));
+    }
+}
