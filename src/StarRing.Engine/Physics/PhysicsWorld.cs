@@ -19,7 +19,8 @@ namespace StarRing.Engine.Physics;
 /// touching are dispatched to the components of both objects once the world is unlocked.
 /// <para>Aether only makes contacts when one body is dynamic. So that triggers meet everything, as players of this
 /// kind of engine expect, a trigger without a rigid body rides on a dynamic body of its own that follows its object
-/// every step (being a sensor it never pushes); a solid collider without a rigid body is a static body.</para>
+/// every step (being a sensor it never pushes), and so does a trigger on a kinematic or static rigid body;
+/// a solid collider without a rigid body is a static body.</para>
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -249,7 +250,9 @@ public sealed class PhysicsWorld
         var o = col.SceneObject;
         var rb = o.GetComponent<Rigidbody2D>();
         Body body;
-        if (rb != null && !rb.Destroyed)
+        // A trigger on a body that is not dynamic would meet nothing that is not dynamic either, so it follows
+        // its object on a body of its own, like a trigger without a rigid body.
+        if (rb != null && !rb.Destroyed && !(col.IsTrigger && rb.BodyType != BodyType.Dynamic))
         {
             if (rb.Body == null)
             {

@@ -1,0 +1,195 @@
+using System.Numerics;
+using StarRing.Engine.Physics;
+using StarRing.Engine.Scene;
+using StarRing.Engine.Tests.Scene;
+
+namespace StarRing.Engine.Tests.Physics;
+
+public sealed class PhysicsTests : EngineTest
+{
+    private readonly List<string> _journal = [];
+
+    public enum Kind
+    {
+        Dynamic,
+        Kinematic,
+        Static,
+        NoBody,
+    }
+
+    private SceneObject Make(string name, Vector2 at, Kind kind, bool trigger, float radius = 20, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name, parent) { LocalPosition = new Vector3(at, 0) };
+        if (kind != Kind.NoBody)
+        {
+            var rb = o.AddComponent<Rigidbody2D>();
+            rb.BodyType = kind switch { Kind.Kinematic => BodyType.Kinematic, Kind.Static => BodyType.Static, _ => BodyType.Dynamic };
+            rb.GravityScale = 0;
+        }
+        var c = o.AddComponent<CircleCollider2D>();
+        c.Radius = radius;
+        c.IsTrigger = trigger;
+        o.AddComponent<Recorder>().Journal = _journal;
+        return o;
+    }
+
+    private int Count(string entry) => _journal.Count(j => j == entry);
+
+    [Fact]
+    public void Two_bodies_that_meet_report_one_contact_each_after_the_step()
+    {
+        var a = Make("a", new Vector2(-100, 0), Kind.Dynamic, false);
+        var b = Make("b", new Vector2(100, 0), Kind.Dynamic, false);
+        a.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(300, 0);
+        b.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(-300, 0);
+
+        Frames(60);
+
+        Assert.Equal(1, Count("a.contact:b:outside"));
+        Assert.Equal(1, Count("b.contact:a:outside"));
+        Assert.DoesNotContain(_journal, j => j.Contains("inside", StringComparison.Ordinal));
+        Assert.True(a.Position.X < b.Position.X - 39f, "solid bodies do not pass through each other");
+    }
+
+    [Theory]
+    [InlineData(Kind.NoBody, Kind.Kinematic)]
+    [InlineData(Kind.NoBody, Kind.Static)]
+    [InlineData(Kind.NoBody, Kind.NoBody)]
+    [InlineData(Kind.NoBody, Kind.Dynamic)]
+    [InlineData(Kind.Dynamic, Kind.Kinematic)]
+    [InlineData(Kind.Kinematic, Kind.Kinematic)]
+    [InlineData(Kind.Kinematic, Kind.Static)]
+    public void A_trigger_reports_its_entry_to_both_objects_whatever_their_bodies(Kind triggerKind, Kind otherKind)
+    {
+        Make("skill", new Vector2(0, 0), triggerKind, true);
+        Make("enemy", new Vector2(10, 0), otherKind, false);
+
+        Frames(10);
+
+        Assert.Equal(1, Count("skill.trigger:enemy"));
+        Assert.Equal(1, Count("enemy.trigger:skill"));
+    }
+
+    [Fact]
+    public void An_entry_fires_once_until_the_pair_separates()
+    {
+        var skill = Make("skill", new Vector2(0, 0), Kind.NoBody, true);
+        Make("enemy", new Vector2(10, 0), Kind.Kinematic, false);
+        Frames(10);
+
+        skill.LocalPosition = new Vector3(500, 0, 0);
+        Frames(5);
+        skill.LocalPosition = Vector3.Zero;
+        Frames(5);
+
+        Assert.Equal(2, Count("enemy.trigger:skill"));
+    }
+
+    [Fact]
+    public void Growing_a_collider_while_running_reaches_further_and_does_not_re_enter_what_it_already_holds()
+    {
+        var ring = Make("Ring", new Vector2(0, 0), Kind.NoBody, true, radius: 20);
+        Make("near", new Vector2(30, 0), Kind.Kinematic, false, radius: 15);
+        Make("far", new Vector2(150, 0), Kind.Kinematic, false, radius: 10);
+        Frames(5);
+        Assert.Equal(1, Count("near.trigger:Ring"));
+        Assert.Equal(0, Count("far.trigger:Ring"));
+
+        var collider = ring.GetComponent<CircleCollider2D>()!;
+        for (var i = 0; i < 40; i++)
+        {
+            collider.Radius += 5;
+            Frames(1);
+        }
+
+        Assert.Equal(1, Count("near.trigger:Ring"));
+        Assert.Equal(1, Count("far.trigger:Ring"));
+    }
+
+    [Fact]
+    public void Scaling_an_object_scales_its_collider()
+    {
+        var halo = Make("Halo", new Vector2(0, 0), Kind.NoBody, true, radius: 10);
+        Make("enemy", new Vector2(60, 0), Kind.Kinematic, false, radius: 5);
+        Frames(5);
+        Assert.Equal(0, Count("enemy.trigger:Halo"));
+
+        halo.LocalScale = new Vector3(6, 6, 1);
+        Frames(5);
+        Assert.Equal(1, Count("enemy.trigger:Halo"));
+    }
+
+    [Fact]
+    public void Hidden_objects_take_no_part_until_shown()
+    {
+        Make("skill", new Vector2(0, 0), Kind.NoBody, true);
+        var enemy = Make("enemy", new Vector2(10, 0), Kind.Dynamic, false);
+        enemy.SetActive(false);
+        Frames(10);
+        Assert.Equal(0, Count("skill.trigger:enemy"));
+
+        enemy.SetActive(true);
+        Frames(10);
+        Assert.Equal(1, Count("skill.trigger:enemy"));
+    }
+
+    [Fact]
+    public void Callbacks_may_destroy_or_hide_either_object()
+    {
+        var dart = Make("Dart", new Vector2(0, 0), Kind.NoBody, true);
+        var enemy = Make("enemy", new Vector2(10, 0), Kind.Dynamic, false);
+        var other = Make("other", new Vector2(-10, 0), Kind.Dynamic, false);
+        foreach (var o in new[] { dart, enemy, other })
+        {
+            o.GetComponent<Recorder>()!.OnHit = (self, hit) =>
+            {
+                hit.DestroyNow();
+                self.SceneObject.SetActive(false);
+            };
+        }
+
+        Frames(10);
+
+        Assert.DoesNotContain(Engine.Platform.Log.Entries, e => e.Level == Engine.Platform.LogLevel.Error);
+        Assert.False(dart.Exists && dart.ActiveInHierarchy && enemy.Exists && other.Exists);
+        Assert.Contains(_journal, j => j.Contains("trigger", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Dynamic_bodies_write_their_motion_back_and_follow_a_moving_parent()
+    {
+        var battle = new SceneObject("Battle");
+        var mover = Make("mover", new Vector2(0, 0), Kind.Dynamic, false, parent: battle);
+        mover.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(100, 0);
+
+        Frames(30, 0.02f);
+        Assert.InRange(mover.LocalPosition.X, 59f, 61f);
+
+        // The battle scrolls its root every frame; bodies below it move with it and keep their velocity.
+        battle.LocalPosition = new Vector3(-1000, 0, 0);
+        Frames(10, 0.02f);
+        Assert.InRange(mover.LocalPosition.X, 79f, 81f);
+        Assert.InRange(mover.Position.X, -921f, -919f);
+    }
+
+    [Fact]
+    public void Impulses_change_velocity_by_impulse_over_mass_and_gravity_scales_per_body()
+    {
+        var crescent = new SceneObject("Crescent");
+        var rb = crescent.AddComponent<Rigidbody2D>();
+        rb.Mass = 2f;
+        rb.GravityScale = 0f;
+        crescent.AddComponent<CircleCollider2D>().IsTrigger = true;
+        var faller = new SceneObject("faller") { LocalPosition = new Vector3(500, 0, 0) };
+        faller.AddComponent<Rigidbody2D>();
+        faller.AddComponent<BoxCollider2D>();
+        Frames(1, 0.02f);
+
+        rb.AddImpulse(new Vector2(20, 0));
+        Assert.Equal(10f, rb.Velocity.X, 2);
+        Frames(50, 0.02f);
+
+        Assert.Equal(0f, crescent.Position.Y, 3);
+        Assert.True(faller.Position.Y < -400f, "gravity pulls bodies with the default scale");
+    }
+}
