@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using StarRing.Engine.Platform;
+using static Raylib_cs.Raylib;
+
+namespace StarRing.Raylib;
+
+/// <summary>
+/// The game's one native window. It shows the logical screen letterboxed (see <see cref="LetterboxTransform"/>)
+/// and turns the mouse and keyboard into the engine's input: a press inside the logical screen starts a
+/// pointer (Down), moving while held drags it, letting go ends it (Up); mapped keys report press and release.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    // Each engine key name with the raylib keys that mean it.
+    private static readonly (string Name, KeyboardKey Key, KeyboardKey Alternative)[] s_keys =
+    [
+        ("W", KeyboardKey.W, KeyboardKey.Null),
+        ("A", KeyboardKey.A, KeyboardKey.Null),
+        ("S", KeyboardKey.S, KeyboardKey.Null),
+        ("D", KeyboardKey.D, KeyboardKey.Null),
+        ("Up", KeyboardKey.Up, KeyboardKey.Null),
+        ("Down", KeyboardKey.Down, KeyboardKey.Null),
+        ("Left", KeyboardKey.Left, KeyboardKey.Null),
+        ("Right", KeyboardKey.Right, KeyboardKey.Null),
+        ("Space", KeyboardKey.Space, KeyboardKey.Null),
+        ("Enter", KeyboardKey.Enter, KeyboardKey.KpEnter),
+        ("Escape", KeyboardKey.Escape, KeyboardKey.Null),
+    ];
+
+    private static readonly long s_framePeriod = Stopwatch.Frequency / 60;
+
+    private readonly bool[] _keyDown = new bool[s_keys.Length];
+    private long _nextFrame;
+    private bool _pointerHeld;
+    private Vector2 _lastPointer;
+
+    private RaylibWindow()
+    {
+    }
+
+    public LetterboxTransform View => LetterboxTransform.ForWindow(GetScreenWidth(), GetScreenHeight());
+
+    /// <summary>The user asked to close the window (its close button; Escape belongs to the game).</summary>
+    public bool CloseRequested => WindowShouldClose();
+
+    /// <summary>Seconds the last frame took, as raylib measured it.</summary>
+    public float FrameTime => GetFrameTime();
+
+    /// <summary>
+    /// Opens a resizable window titled <paramref name="title"/>, synchronised to the display where it can be;
+    /// null when no window can be had (no display, no OpenGL).
+    /// </summary>
+    public static RaylibWindow? TryOpen(int width = DefaultWidth, int height = DefaultHeight, string title = "StarRing")
+    {
+        QuietRaylibLog();
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        InitWindow(width, height, title);
+        if (!IsWindowReady())
+        {
+            return null;
+        }
+        SetWindowMinSize(135, 240);
+        SetExitKey(KeyboardKey.Null);
+        // Pacing is ours (WaitForNextFrame), so the time a frame spends working can be told from its idle wait.
+        SetTargetFPS(0);
+        return new RaylibWindow();
+    }
+
+    /// <summary>raylib reports every step of start-up at Info; only its warnings and errors are worth a line.</summary>
+    public static void QuietRaylibLog() => SetTraceLogLevel(TraceLogLevel.Warning);
+
+    /// <summary>
+    /// Hands the input raylib gathered since the last frame to <see cref="Input"/>. Call once a frame,
+    /// before the frame runs.
+    /// </summary>
+    public void PollInput()
+    {
+        PollPointer();
+        for (var i = 0; i < s_keys.Length; i++)
+        {
+            var (name, key, alternative) = s_keys[i];
+            var down = IsKeyDown(key) || (alternative != KeyboardKey.Null && IsKeyDown(alternative));
+            if (down != _keyDown[i])
+            {
+                _keyDown[i] = down;
+                Input.SetKey(name, down);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Idles until the next 60th of a second since the previous call. A frame that ran late is not made up
+    /// for by rushing the next ones.
+    /// </summary>
+    public void WaitForNextFrame()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (_nextFrame == 0 || now - _nextFrame > s_framePeriod)
+        {
+            _nextFrame = now;
+        }
+        _nextFrame += s_framePeriod;
+        while (true)
+        {
+            var left = _nextFrame - Stopwatch.GetTimestamp();
+            if (left <= 0)
+            {
+                return;
+            }
+            // Sleep while the wait is long; the last two milliseconds are spun, as a sleep can overshoot.
+            if (left > Stopwatch.Frequency / 500)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.Yield();
+            }
+        }
+    }
+
+    private void PollPointer()
+    {
+        var view = View;
+        var position = view.ToLogical(GetMousePosition());
+        if (!_pointerHeld)
+        {
+            // A press in the bars is not on the game's screen; it starts nothing.
+            if (IsMouseButtonPressed(MouseButton.Left) && LetterboxTransform.IsOnScreen(position))
+            {
+                _pointerHeld = true;
+                _lastPointer = position;
+                Input.QueuePointer(PointerEventKind.Down, position);
+            }
+            else
+            {
+                return;
+            }
+        }
+        // Once started, the pointer follows the mouse to the screen's edge, and beyond it stays on the edge.
+        position = Vector2.Clamp(position, Vector2.Zero, new Vector2(Screen.Width, Screen.Height));
+        if (!IsMouseButtonDown(MouseButton.Left))
+        {
+            _pointerHeld = false;
+            Input.QueuePointer(PointerEventKind.Up, position);
+        }
+        else if (position != _lastPointer)
+        {
+            _lastPointer = position;
+            Input.QueuePointer(PointerEventKind.Drag, position);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (IsWindowReady())
+        {
+            CloseWindow();
+        }
+    }
+}
