@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using StarRing.Engine.Audio;
 using static Raylib_cs.Raylib;
@@ -26,7 +28,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the default audio device; null when there is none, and the game goes on silent.</summary>
     public static RaylibAudio? TryOpen()
     {
+        // On a machine without a sound card ALSA writes two dozen lines about each device it tried; raylib's
+        // own warning says all that matters.
+        var alsa = QuietAlsa();
         InitAudioDevice();
+        alsa?.Invoke();
         if (!IsAudioDeviceReady())
         {
             return null;
@@ -103,6 +109,28 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         _voices.Clear();
         _playing.Clear();
         CloseAudioDevice();
+    }
+
+    /// <summary>Silences ALSA's error printing; returns how to restore it, or null where there is no ALSA.</summary>
+    private static Action? QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()
+            || !NativeLibrary.TryLoad("libasound.so.2", out var library)
+            || !NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var export))
+        {
+            return null;
+        }
+        var setHandler = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)export;
+        setHandler(&IgnoreAlsaError);
+        // A null handler puts ALSA's default printing back.
+        return () => setHandler(null);
+    }
+
+    // ALSA's handler is variadic; the arguments after the format are never read, which every C calling
+    // convention allows.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format)
+    {
     }
 
     private void Release(Voice voice)
