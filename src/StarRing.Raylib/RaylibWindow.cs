@@ -35,6 +35,7 @@ public sealed class RaylibWindow : IDisposable
     private static readonly long s_framePeriod = Stopwatch.Frequency / 60;
 
     private readonly bool[] _keyDown = new bool[s_keys.Length];
+    private readonly bool[] _tapped = new bool[s_keys.Length];
     private long _nextFrame;
     private bool _pointerHeld;
     private Vector2 _lastPointer;
@@ -81,10 +82,20 @@ public sealed class RaylibWindow : IDisposable
     public void PollInput()
     {
         PollPointer();
+        // A tap shorter than a frame is pressed and released between two polls and never seen held; raylib
+        // still queues the press, so such a key is reported down for one frame.
+        Array.Clear(_tapped);
+        for (var pressed = (KeyboardKey)GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)GetKeyPressed())
+        {
+            for (var i = 0; i < s_keys.Length; i++)
+            {
+                _tapped[i] |= s_keys[i].Key == pressed || s_keys[i].Alternative == pressed;
+            }
+        }
         for (var i = 0; i < s_keys.Length; i++)
         {
             var (name, key, alternative) = s_keys[i];
-            var down = IsKeyDown(key) || (alternative != KeyboardKey.Null && IsKeyDown(alternative));
+            var down = _tapped[i] || IsKeyDown(key) || (alternative != KeyboardKey.Null && IsKeyDown(alternative));
             if (down != _keyDown[i])
             {
                 _keyDown[i] = down;
