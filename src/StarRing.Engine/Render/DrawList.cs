@@ -66,6 +66,9 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
 
+    /// <summary>The items in place, for the builder's sorting pass.</summary>
+    internal Span<DrawItem> WritableItems => _items.AsSpan(0, Count);
+
     public void Clear() => Count = 0;
 
     public ref DrawItem Add()

@@ -1,10 +1,159 @@
+using System.Numerics;
+using StarRing.Engine.Platform;
+using StarRing.Engine.Scene;
+using StarRing.Engine.UI;
+
 namespace StarRing.Engine.Render;
 
-/// <summary>Turns the active objects of a scene into a back-to-front draw list.</summary>
+/// <summary>
+/// Turns the active objects of a scene into a back-to-front draw list: images, labels and sprite renderers, in
+/// hierarchy order (parents under their children, later siblings on top), then sorted by their order, which
+/// keeps hierarchy order among equal orders. Runs every frame over every sprite, so it reuses its buffers and
+/// allocates nothing once they have grown to the scene's size.
+/// </summary>
 public static class DrawListBuilder
 {
+    private static int[] s_orders = new int[1024];
+    private static long[] s_keys = new long[1024];
+    private static DrawItem[] s_sorted = new DrawItem[1024];
+    private static bool s_outOfOrder;
+    private static int s_lastOrder;
+
     public static void Build(Scene.Scene scene, DrawList list)
     {
         list.Clear();
+        s_outOfOrder = false;
+        s_lastOrder = int.MinValue;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Walk(roots[i], list, 1f);
+        }
+        if (s_outOfOrder)
+        {
+            SortByOrder(list);
+        }
+    }
+
+    private static void Walk(SceneObject o, DrawList list, float alpha)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+        var components = o.Components;
+        for (var k = 0; k < components.Count; k++)
+        {
+            if (components[k] is CanvasGroup { Enabled: true } group)
+            {
+                alpha *= group.Alpha;
+            }
+        }
+        if (alpha <= 0f)
+        {
+            // Group alphas only ever multiply down, so nothing below can show.
+            return;
+        }
+        for (var k = 0; k < components.Count; k++)
+        {
+            var c = components[k];
+            if (!c.Enabled)
+            {
+                continue;
+            }
+            if (c is Graphic graphic)
+            {
+                var before = list.Count;
+                graphic.Emit(list, alpha);
+                NoteOrder(before, list.Count, graphic.Order);
+            }
+            else if (c is SpriteRenderer sprite)
+            {
+                var before = list.Count;
+                sprite.Emit(list, alpha);
+                NoteOrder(before, list.Count, sprite.Order);
+            }
+        }
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            Walk(o.GetChild(i), list, alpha);
+        }
+    }
+
+    private static void NoteOrder(int from, int to, int order)
+    {
+        if (from == to)
+        {
+            return;
+        }
+        if (s_orders.Length < to)
+        {
+            Array.Resize(ref s_orders, Math.Max(to, s_orders.Length * 2));
+        }
+        for (var i = from; i < to; i++)
+        {
+            s_orders[i] = order;
+        }
+        if (order < s_lastOrder)
+        {
+            s_outOfOrder = true;
+        }
+        s_lastOrder = order;
+    }
+
+    private static void SortByOrder(DrawList list)
+    {
+        var items = list.WritableItems;
+        var n = items.Length;
+        if (s_keys.Length < n)
+        {
+            s_keys = new long[Math.Max(n, s_keys.Length * 2)];
+            s_sorted = new DrawItem[s_keys.Length];
+        }
+        // Order in the high half, walk position in the low half: unique keys, so any sort is a stable one.
+        var keys = s_keys.AsSpan(0, n);
+        for (var i = 0; i < n; i++)
+        {
+            keys[i] = ((long)s_orders[i] << 32) | (uint)i;
+        }
+        keys.Sort();
+        var sorted = s_sorted.AsSpan(0, n);
+        for (var i = 0; i < n; i++)
+        {
+            sorted[i] = items[(int)(keys[i] & 0xFFFFFFFF)];
+        }
+        sorted.CopyTo(items);
+        // Drop the texture and text references the scratch copy holds, so it keeps nothing alive.
+        sorted.Clear();
+    }
+
+    /// <summary>Adds a textured quad given by its corners in logical screen pixels, unless it lies entirely off the
+    /// screen.</summary>
+    internal static void AddQuad(DrawList list, Texture texture, RectF source, Vector2 topLeft, Vector2 topRight,
+        Vector2 bottomRight, Vector2 bottomLeft, Color color, BlendMode blend)
+    {
+        if (IsOffScreen(topLeft, topRight, bottomRight, bottomLeft))
+        {
+            return;
+        }
+        ref var item = ref list.Add();
+        item.Kind = DrawKind.Quad;
+        item.Blend = blend;
+        item.Texture = texture;
+        item.Source = source;
+        item.TopLeft = topLeft;
+        item.TopRight = topRight;
+        item.BottomRight = bottomRight;
+        item.BottomLeft = bottomLeft;
+        item.Color = color;
+    }
+
+    internal static bool IsOffScreen(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return maxX < 0f || minX > Screen.Width || maxY < 0f || minY > Screen.Height;
     }
 }

@@ -1,16 +1,226 @@
+using System.Numerics;
 using StarRing.Engine.Platform;
+using StarRing.Engine.Render;
+using StarRing.Engine.Scene;
 
 namespace StarRing.Engine.UI;
 
-/// <summary>Routes pointer samples to the topmost receiver under the pointer.</summary>
+/// <summary>
+/// Routes pointer samples to the topmost receiver under the pointer.
+/// <para>A press hit-tests the raycast-target graphics of active objects (enabled ones, not under a
+/// <see cref="CanvasGroup"/> that lets the pointer through) and takes the one drawn last: highest order, then latest
+/// in hierarchy order. From the hit object up through its parents, the nearest enabled component implementing each
+/// handler interface receives that kind of event. The press goes to the down handler at once; drags and the release
+/// go to the drag and up handlers found at the press, wherever the pointer has moved; after the release, the click
+/// handler found at the press is clicked if the object under the pointer at release leads to the same one.</para>
+/// <para>Events for components hidden, disabled or destroyed since the press are dropped. A handler that throws is
+/// logged with its object's path and routing goes on.</para>
+/// </summary>
 public static class PointerRouter
 {
+    private enum Callback : byte
+    {
+        Down,
+        Drag,
+        Up,
+        Click,
+    }
+
+    private static readonly string[] CallbackNames =
+        [nameof(IPointerDownHandler.OnPointerDown), nameof(IDragHandler.OnDrag), nameof(IPointerUpHandler.OnPointerUp), nameof(IPointerClickHandler.OnPointerClick)];
+
+    private static bool s_held;
+    private static SceneObject? s_pressed;
+    private static Component? s_drag;
+    private static Component? s_up;
+    private static Component? s_click;
+    private static Vector2 s_pressPosition;
+    private static Vector2 s_lastPosition;
+
+    private static Vector2 s_probe;
+    private static Graphic? s_best;
+    private static int s_bestOrder;
+
+    /// <summary>Whether a press is in progress.</summary>
+    public static bool IsHeld => s_held;
+
     public static void Route(PointerSample sample)
     {
         Input.NotePointer(sample);
+        var position = sample.Position;
+        switch (sample.Kind)
+        {
+            case PointerEventKind.Down:
+                Press(position);
+                break;
+            case PointerEventKind.Drag:
+                Drag(position);
+                break;
+            case PointerEventKind.Up:
+                Release(position, allowClick: true);
+                break;
+        }
+    }
+
+    /// <summary>The object of the topmost raycast-target graphic at a point in logical screen pixels, or null.</summary>
+    public static SceneObject? HitTest(Vector2 screenPosition)
+    {
+        s_probe = ScreenSpace.ScreenToWorld(screenPosition);
+        s_best = null;
+        s_bestOrder = int.MinValue;
+        var roots = Scene.Scene.Current.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Probe(roots[i]);
+        }
+        var hit = s_best?.SceneObject;
+        s_best = null;
+        return hit;
     }
 
     internal static void Reset()
     {
+        s_held = false;
+        s_pressed = null;
+        s_drag = null;
+        s_up = null;
+        s_click = null;
+        s_pressPosition = default;
+        s_lastPosition = default;
+        s_best = null;
+    }
+
+    private static void Press(Vector2 position)
+    {
+        if (s_held)
+        {
+            // A second press without a release (a lost sample): end the first one, without a click.
+            Release(position, allowClick: false);
+        }
+        var hit = HitTest(position);
+        s_held = true;
+        s_pressed = hit;
+        s_pressPosition = position;
+        s_lastPosition = position;
+        // Every handler is chosen before any is called, so a down handler rearranging the scene cannot redirect the press.
+        var down = FindHandler<IPointerDownHandler>(hit);
+        s_drag = FindHandler<IDragHandler>(hit);
+        s_up = FindHandler<IPointerUpHandler>(hit);
+        s_click = FindHandler<IPointerClickHandler>(hit);
+        if (down != null)
+        {
+            Deliver(down, Callback.Down, new PointerEvent(position, hit, position, Vector2.Zero));
+        }
+    }
+
+    private static void Drag(Vector2 position)
+    {
+        if (!s_held)
+        {
+            return;
+        }
+        var e = new PointerEvent(position, s_pressed, s_pressPosition, position - s_lastPosition);
+        s_lastPosition = position;
+        if (s_drag != null)
+        {
+            Deliver(s_drag, Callback.Drag, e);
+        }
+    }
+
+    private static void Release(Vector2 position, bool allowClick)
+    {
+        if (!s_held)
+        {
+            return;
+        }
+        var hit = HitTest(position);
+        var e = new PointerEvent(position, hit, s_pressPosition, position - s_lastPosition);
+        var up = s_up;
+        var click = s_click;
+        Reset();
+        if (up != null)
+        {
+            Deliver(up, Callback.Up, e);
+        }
+        if (allowClick && click != null && FindHandler<IPointerClickHandler>(hit) == click)
+        {
+            Deliver(click, Callback.Click, e);
+        }
+    }
+
+    private static void Probe(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+        var components = o.Components;
+        for (var k = 0; k < components.Count; k++)
+        {
+            if (components[k] is CanvasGroup { Enabled: true, BlocksRaycasts: false })
+            {
+                return;
+            }
+        }
+        for (var k = 0; k < components.Count; k++)
+        {
+            // Walk order is draw order among equal orders, so a later match of the same order is on top.
+            if (components[k] is Graphic { Enabled: true, RaycastTarget: true } g && g.Order >= s_bestOrder && g.Rect.Contains(s_probe))
+            {
+                s_best = g;
+                s_bestOrder = g.Order;
+            }
+        }
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            Probe(o.GetChild(i));
+        }
+    }
+
+    private static Component? FindHandler<T>(SceneObject? hit) where T : class
+    {
+        for (var o = hit; o != null; o = o.Parent)
+        {
+            var components = o.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                var c = components[k];
+                if (c is T && c.Enabled && !c.Destroyed)
+                {
+                    return c;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static void Deliver(Component handler, Callback kind, PointerEvent e)
+    {
+        if (!handler.IsActiveAndEnabled || handler.Destroyed)
+        {
+            return;
+        }
+        try
+        {
+            switch (kind)
+            {
+                case Callback.Down:
+                    ((IPointerDownHandler)handler).OnPointerDown(e);
+                    break;
+                case Callback.Drag:
+                    ((IDragHandler)handler).OnDrag(e);
+                    break;
+                case Callback.Up:
+                    ((IPointerUpHandler)handler).OnPointerUp(e);
+                    break;
+                case Callback.Click:
+                    ((IPointerClickHandler)handler).OnPointerClick(e);
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Scene.Scene.LogFailure(handler, CallbackNames[(int)kind], ex);
+        }
     }
 }

@@ -1,0 +1,63 @@
+using StarRing.Engine.Render;
+
+namespace StarRing.Engine.UI;
+
+/// <summary>
+/// Text (Chinese and Latin) laid out inside its object's <see cref="UIRect"/> by the backend's font: wrapped to the
+/// rectangle's width and placed by <see cref="Alignment"/>. Not a raycast target by default, so a caption never
+/// steals the click of the button under it.
+/// </summary>
+public sealed class Label : Graphic
+{
+    public Label()
+        : base(raycastTarget: false)
+    {
+    }
+
+    public string Text { get; set; } = "";
+
+    /// <summary>Height of a line in canvas units, before the object's scale.</summary>
+    public float FontSize { get; set; } = 36f;
+
+    public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
+
+    /// <summary>The outline's colour; the label's alpha applies to it as well.</summary>
+    public Color OutlineColor { get; set; } = Color.Black;
+
+    /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
+    public float OutlineWidth { get; set; }
+
+    internal override void Emit(DrawList list, float alpha)
+    {
+        var text = Text;
+        if (string.IsNullOrEmpty(text) || FontSize <= 0f || !TryDrawColor(alpha, out var color))
+        {
+            return;
+        }
+        var r = Rect.LocalRect;
+        var m = ScreenSpace.Flatten(SceneObject.WorldMatrix);
+        var topLeft = ScreenSpace.LocalToScreen(m, r.X, r.Y + r.Height);
+        var topRight = ScreenSpace.LocalToScreen(m, r.X + r.Width, r.Y + r.Height);
+        var bottomRight = ScreenSpace.LocalToScreen(m, r.X + r.Width, r.Y);
+        var bottomLeft = ScreenSpace.LocalToScreen(m, r.X, r.Y);
+        if (DrawListBuilder.IsOffScreen(topLeft, topRight, bottomRight, bottomLeft))
+        {
+            return;
+        }
+        // Text grows with the object's vertical scale, so popping and shrinking numbers work by scaling.
+        var scale = MathF.Sqrt((m.M21 * m.M21) + (m.M22 * m.M22));
+        ref var item = ref list.Add();
+        item.Kind = DrawKind.Text;
+        item.Texture = Texture.WhitePixel;
+        item.TopLeft = topLeft;
+        item.TopRight = topRight;
+        item.BottomRight = bottomRight;
+        item.BottomLeft = bottomLeft;
+        item.Color = color;
+        item.Text = text;
+        item.FontSize = FontSize * scale;
+        item.Align = Alignment;
+        item.OutlineColor = OutlineColor;
+        item.OutlineWidth = OutlineWidth * scale;
+    }
+}
