@@ -82,7 +82,7 @@ public sealed class LifetimeTests : EngineTest
         Assert.Same(template, Resources.Load<Template>("Prefabs/Dart"));
         Assert.Null(Resources.Load("Prefabs/Nothing"));
         Assert.Null(Resources.Load("prefabs/dart"));
-        Assert.Null(Resources.Load<Audio.AudioClip>("Prefabs/Dart"));
+        Assert.Null(Resources.Load<StarRing.Engine.Audio.AudioClip>("Prefabs/Dart"));
     }
 
     [Fact]
