@@ -20,6 +20,7 @@ public sealed unsafe class GameFont : IDisposable
     private readonly bool _owned;
     private readonly short[] _bmpGlyph = new short[0x10000];
     private readonly Dictionary<int, int> _astralGlyph = [];
+    private readonly HashSet<int> _reported = [];
     private readonly int _fallback;
 
     private GameFont(Font font, bool owned)
@@ -59,6 +60,10 @@ public sealed unsafe class GameFont : IDisposable
             }
         }
         _fallback = _bmpGlyph['?'] >= 0 ? _bmpGlyph['?'] : 0;
+        if (_bmpGlyph['\t'] < 0)
+        {
+            _bmpGlyph['\t'] = _bmpGlyph[' '];
+        }
         Size = font.BaseSize;
     }
 
@@ -131,10 +136,21 @@ public sealed unsafe class GameFont : IDisposable
         {
             var cp = char.ConvertToUtf32(c, text[index + 1]);
             index++;
-            return _astralGlyph.TryGetValue(cp, out var g) ? g : _fallback;
+            return _astralGlyph.TryGetValue(cp, out var g) ? g : Missed(cp);
         }
         var glyph = _bmpGlyph[c];
-        return glyph >= 0 ? glyph : _fallback;
+        return glyph >= 0 ? glyph : Missed(c);
+    }
+
+    // Says once per character that the font lacks it: a new text whose characters were never added to the font
+    // shows up in the log, not only as question marks on screen.
+    private int Missed(int codepoint)
+    {
+        if (codepoint != '\r' && _reported.Add(codepoint))
+        {
+            Log.Warning($"the font has no glyph for '{char.ConvertFromUtf32(codepoint)}' (U+{codepoint:X4}); run assets/fonts/build-font.sh");
+        }
+        return _fallback;
     }
 
     private static int NextCodepoint(string s, ref int i)

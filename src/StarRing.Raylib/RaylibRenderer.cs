@@ -208,6 +208,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var lineTop = MathF.Round(origin.Y) + shift.Y;
             for (var i = _lineStart[line]; i < _lineEnd[line]; i++)
             {
+                if (text[i] == '\r')
+                {
+                    continue;
+                }
                 var g = font.GlyphAt(text, ref i);
                 var sw = font.SourceWidth[g];
                 if (sw > 0)
@@ -320,7 +324,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var width = 0f;
         for (var i = start; i < end; i++)
         {
-            width += text[i] == '\r' ? 0 : _font.Advance[_font.GlyphAt(text, ref i)] * scale;
+            if (text[i] != '\r')
+            {
+                width += _font.Advance[_font.GlyphAt(text, ref i)] * scale;
+            }
         }
         _lineStart[_lineCount] = start;
         _lineEnd[_lineCount] = end;
