@@ -5,7 +5,8 @@ namespace StarRing.Engine.UI;
 
 /// <summary>
 /// Something drawn in its object's <see cref="UIRect"/>: the base of <see cref="Image"/> and <see cref="Label"/>.
-/// An object without a rectangle gets a 100 × 100 one when its graphic is created or first drawn.
+/// An object without a rectangle gets a 100 × 100 one the first time its graphic's <see cref="Rect"/> is needed
+/// (at the latest when it is drawn or hit-tested); a rectangle added by the builder before then is the one used.
 /// </summary>
 public abstract class Graphic : Component
 {
@@ -32,8 +33,6 @@ public abstract class Graphic : Component
     /// <summary>A multiplier set by controls on top of <see cref="Color"/>, such as a button's pressed look, so the
     /// colour the game set is never lost.</summary>
     internal Color Tint { get; set; } = Color.White;
-
-    protected internal override void OnCreate() => _ = Rect;
 
     /// <summary>Adds this graphic's draw items; <paramref name="alpha"/> is the product of the enclosing groups'
     /// alphas.</summary>

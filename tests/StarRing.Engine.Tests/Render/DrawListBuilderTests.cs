@@ -205,6 +205,26 @@ public sealed class DrawListBuilderTests : EngineTest
         AssertNear(new Vector2(730, 880), item.BottomRight);
     }
 
+    [Theory]
+    [InlineData(400f, 100f, 100f, 50f, 300f, -50f)]
+    [InlineData(100f, 400f, 200f, 25f, 300f, -25f)]
+    public void A_preserved_aspect_fits_the_sprite_inside_the_rect_at_its_pivot(float w, float h, float tlx, float tly, float brx, float bry)
+    {
+        // A 2:1 sprite in a rect whose pivot is the middle of its right edge, standing at world (300, 0): the spare
+        // width goes to the left, the spare height is shared.
+        var image = Box("Icon", w: w, h: h);
+        image.Rect.Pivot = new Vector2(1, 0.5f);
+        image.Rect.AnchoredPosition = new Vector2(300, 0);
+        image.Sprite = new Sprite(new Texture(64, 32, new byte[64 * 32 * 4]));
+        image.PreserveAspect = true;
+
+        DrawListBuilder.Build(StarRing.Engine.Scene.Scene.Current, _list);
+
+        var item = Assert.Single(_list.Items.ToArray());
+        AssertNear(ScreenSpace.WorldToScreen(new Vector2(tlx, tly)), item.TopLeft);
+        AssertNear(ScreenSpace.WorldToScreen(new Vector2(brx, bry)), item.BottomRight);
+    }
+
     [Fact]
     public void A_label_is_a_text_item_over_its_rect_with_its_size_scaled_by_the_object()
     {
