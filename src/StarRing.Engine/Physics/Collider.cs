@@ -43,6 +43,9 @@ public abstract class Collider : Component
 
     internal Vector2 BuiltScale { get; set; }
 
+    /// <summary>Given when the collider enters the world; keys its trigger pairs.</summary>
+    internal int Id { get; set; }
+
     internal bool ShapeDirty { get; set; } = true;
 
     protected void ShapeChanged()

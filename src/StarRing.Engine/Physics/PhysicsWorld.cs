@@ -17,10 +17,11 @@ namespace StarRing.Engine.Physics;
 /// nothing of them outside. Per physics step: bodies for new components are made, moved transforms are pushed to
 /// their bodies, the world steps, moving bodies are written back to their transforms, and the pairs that began
 /// touching are dispatched to the components of both objects once the world is unlocked.
-/// <para>Aether only makes contacts when one body is dynamic. So that triggers meet everything, as players of this
-/// kind of engine expect, a trigger without a rigid body rides on a dynamic body of its own that follows its object
-/// every step (being a sensor it never pushes), and so does a trigger on a kinematic or static rigid body;
-/// a solid collider without a rigid body is a static body.</para>
+/// <para>Solid contacts are Aether's. Triggers are not: Aether pairs only shapes of which one is dynamic and runs
+/// an allocating distance query per sensor pair, while a trigger here must meet any collider, moving or not. So
+/// trigger fixtures make no Aether contacts at all; after each step every trigger asks the broad phase what its
+/// bounds touch and tests those shapes exactly (<see cref="ShapeOverlap"/>). A collider without a rigid body
+/// follows its object on a body of its own: kinematic for a trigger, static for a solid one.</para>
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -32,6 +33,23 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _shapeUpdates = [];
     private readonly List<Pair> _began = [];
     private readonly Dictionary<Body, BodyEntry> _entryOf = [];
+    private readonly List<Collider> _triggers = [];
+    private readonly QueryReportFixtureDelegate _onQueryHit;
+    private HashSet<long> _overlaps = [];
+    private HashSet<long> _overlapsBefore = [];
+    private Collider? _querying;
+    private int _nextColliderId;
+
+    // Fewer solver passes than Aether's 8/3: piles of a thousand chasers stay stable at 6/2, and the solver is
+    // most of a crowded step.
+    private static SolverIterations s_iterations = new()
+    {
+        VelocityIterations = 6,
+        PositionIterations = 2,
+        TOIVelocityIterations = 8,
+        TOIPositionIterations = 20,
+        AutoClearForces = true,
+    };
 
     private SceneObject? _inverseOf;
     private int _inverseStamp;
@@ -41,6 +59,8 @@ public sealed class PhysicsWorld
     {
         _world = new World(new AVector2(0, 0));
         _world.ContactManager.BeginContact = OnBeginContact;
+        _world.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
+        _onQueryHit = OnQueryHit;
     }
 
     /// <summary>Units per second squared, scaled per body by <see cref="Rigidbody2D.GravityScale"/>.</summary>
@@ -82,9 +102,14 @@ public sealed class PhysicsWorld
                 else if (col.Fixture?.Body is { World: not null } body)
                 {
                     body.Remove(col.Fixture);
+                    if (_entryOf.TryGetValue(body, out var entry))
+                    {
+                        entry.Colliders.Remove(col);
+                    }
                 }
                 col.Fixture = null;
                 _shapeUpdates.Remove(col);
+                _triggers.Remove(col);
                 break;
         }
     }
@@ -138,8 +163,9 @@ public sealed class PhysicsWorld
         }
         _shapeUpdates.Clear();
         SyncTransforms();
-        _world.Step(dt);
+        _world.Step(dt, ref s_iterations);
         WriteBack();
+        DetectTriggerEntries();
     }
 
     /// <summary>Delivers the pairs that began touching in the last step.</summary>
@@ -202,6 +228,50 @@ public sealed class PhysicsWorld
         return true;
     }
 
+    /// <summary>Finds the pairs that overlap now and did not in the last step; each pair is keyed once.</summary>
+    private void DetectTriggerEntries()
+    {
+        (_overlapsBefore, _overlaps) = (_overlaps, _overlapsBefore);
+        _overlaps.Clear();
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            var trigger = _triggers[i];
+            var fixture = trigger.Fixture;
+            if (fixture == null || !fixture.Body.Enabled)
+            {
+                continue;
+            }
+            _querying = trigger;
+            fixture.GetAABB(out var bounds, 0);
+            _world.QueryAABB(_onQueryHit, ref bounds);
+        }
+        _querying = null;
+    }
+
+    private bool OnQueryHit(Fixture other)
+    {
+        var self = _querying!;
+        if (other.Tag is not Collider o || o == self || other.Body == self.Fixture!.Body)
+        {
+            return true;
+        }
+        // Two triggers find each other twice; the one with the lower id records the pair.
+        if (o.IsTrigger && o.Id < self.Id)
+        {
+            return true;
+        }
+        if (!ShapeOverlap.Test(self.Fixture, other))
+        {
+            return true;
+        }
+        var key = self.Id < o.Id ? ((long)self.Id << 32) | (uint)o.Id : ((long)o.Id << 32) | (uint)self.Id;
+        if (_overlaps.Add(key) && !_overlapsBefore.Contains(key))
+        {
+            _began.Add(new Pair(self, o));
+        }
+        return true;
+    }
+
     private void BuildPending()
     {
         if (_pending.Count == 0)
@@ -232,8 +302,7 @@ public sealed class PhysicsWorld
         var (pos, angle) = PoseOf(o);
         var body = _world.CreateBody(pos, angle, ToAether(rb.BodyType));
         body.Enabled = o.ActiveInHierarchy;
-        body.SleepingAllowed = false;
-        body.IgnoreGravity = true;
+        Prepare(body);
         body.FixedRotation = rb.FreezeRotation;
         body.LinearDamping = rb.LinearDrag;
         if (rb.BodyType != BodyType.Static)
@@ -250,9 +319,7 @@ public sealed class PhysicsWorld
         var o = col.SceneObject;
         var rb = o.GetComponent<Rigidbody2D>();
         Body body;
-        // A trigger on a body that is not dynamic would meet nothing that is not dynamic either, so it follows
-        // its object on a body of its own, like a trigger without a rigid body.
-        if (rb != null && !rb.Destroyed && !(col.IsTrigger && rb.BodyType != BodyType.Dynamic))
+        if (rb != null && !rb.Destroyed)
         {
             if (rb.Body == null)
             {
@@ -263,11 +330,10 @@ public sealed class PhysicsWorld
         else
         {
             var (pos, angle) = PoseOf(o);
-            var type = col.IsTrigger ? nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic : nkast.Aether.Physics2D.Dynamics.BodyType.Static;
+            var type = col.IsTrigger ? nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic : nkast.Aether.Physics2D.Dynamics.BodyType.Static;
             body = _world.CreateBody(pos, angle, type);
             body.Enabled = o.ActiveInHierarchy;
-            body.SleepingAllowed = false;
-            body.IgnoreGravity = true;
+            Prepare(body);
             body.FixedRotation = true;
             col.OwnBody = body;
             AddEntry(body, o, null);
@@ -280,10 +346,28 @@ public sealed class PhysicsWorld
         col.Fixture = fixture;
         col.BuiltScale = scale;
         col.ShapeDirty = false;
+        col.Id = ++_nextColliderId;
+        _entryOf[body].Colliders.Add(col);
+        if (col.IsTrigger)
+        {
+            _triggers.Add(col);
+        }
         if (rb != null && rb.Body == body)
         {
             ApplyMass(rb);
         }
+    }
+
+    /// <summary>Settings every body shares.</summary>
+    private static void Prepare(Body body)
+    {
+        // Bodies are teleported every step when the battle scrolls; a sleeping one would miss what moves into it.
+        body.SleepingAllowed = false;
+        // Gravity is applied per body, scaled (see SyncTransforms).
+        body.IgnoreGravity = true;
+        // Nothing in the game moves far enough in one step to tunnel, and Aether's time-of-impact pass allocates
+        // every step in a crowd.
+        body.IgnoreCCD = true;
     }
 
     private static Shape MakeShape(Collider col, Vector2 scale)
@@ -306,38 +390,37 @@ public sealed class PhysicsWorld
         (MathF.Max(1e-3f, MathF.Abs(box.Size.X * scale.X) / (2 * UnitsPerMetre)),
          MathF.Max(1e-3f, MathF.Abs(box.Size.Y * scale.Y) / (2 * UnitsPerMetre)));
 
-    /// <summary>Changes a fixture's shape in place, so overlaps that go on do not count as new entries.</summary>
+    /// <summary>Rebuilds a collider's fixture after its size, offset, trigger flag or scale changed. Trigger pairs are
+    /// keyed by collider, so an overlap that goes on is not a new entry; a resized solid collider may report its
+    /// ongoing contacts again (the game never resizes one).</summary>
     private void UpdateShape(Collider col)
     {
-        var fixture = col.Fixture;
-        if (fixture == null || col.Destroyed)
+        var old = col.Fixture;
+        if (old == null || col.Destroyed || old.Body is not { } body)
         {
             return;
         }
         var scale = ScaleOf(col.SceneObject.WorldMatrix);
-        var offset = ToMetres(col.Offset * scale);
-        switch (col, fixture.Shape)
-        {
-            case (CircleCollider2D circle, CircleShape shape):
-                shape.Radius = MathF.Max(1e-3f, MathF.Abs(circle.Radius) * MathF.Max(scale.X, scale.Y) / UnitsPerMetre);
-                shape.Position = offset;
-                break;
-            case (BoxCollider2D box, PolygonShape shape):
-                var (hx, hy) = HalfExtents(box, scale);
-                shape.Vertices = PolygonTools.CreateRectangle(hx, hy, offset, 0f);
-                break;
-        }
+        body.Remove(old);
+        var fixture = body.CreateFixture(MakeShape(col, scale));
         fixture.IsSensor = col.IsTrigger;
+        fixture.Tag = col;
+        fixture.Friction = 0f;
+        col.Fixture = fixture;
         col.BuiltScale = scale;
         col.ShapeDirty = false;
-        var body = fixture.Body;
+        if (col.IsTrigger && !_triggers.Contains(col))
+        {
+            _triggers.Add(col);
+        }
+        else if (!col.IsTrigger)
+        {
+            _triggers.Remove(col);
+        }
         if (col.SceneObject.GetComponent<Rigidbody2D>() is { Body: not null } rb && rb.Body == body)
         {
             ApplyMass(rb);
         }
-        // Re-setting the pose refreshes the broad-phase bounds, also of static bodies that never move.
-        var pos = body.Position;
-        body.SetTransformIgnoreContacts(ref pos, body.Rotation);
     }
 
     private void SyncTransforms()
@@ -362,9 +445,10 @@ public sealed class PhysicsWorld
                 }
                 e.WrittenPosition = pos;
                 var scale = ScaleOf(m);
-                foreach (var f in e.Body.FixtureList)
+                for (var k = 0; k < e.Colliders.Count; k++)
                 {
-                    if (f.Tag is Collider col && Vector2.DistanceSquared(col.BuiltScale, scale) > 1e-8f)
+                    var col = e.Colliders[k];
+                    if (Vector2.DistanceSquared(col.BuiltScale, scale) > 1e-8f)
                     {
                         UpdateShape(col);
                     }
@@ -460,6 +544,7 @@ public sealed class PhysicsWorld
         public int Index { get; set; }
         public int Stamp { get; set; }
         public AVector2 WrittenPosition { get; set; }
+        public List<Collider> Colliders { get; } = [];
     }
 
     private readonly record struct Pair(Collider A, Collider B);
