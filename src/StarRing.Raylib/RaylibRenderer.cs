@@ -296,7 +296,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return start;
     }
 
-    private static bool IsWide(char c) => c >= '\u2E80';
+    // CJK radicals onwards: scripts written without spaces, where a line may break between any two characters.
+    private static bool IsWide(char c) => c >= 0x2E80;
 
     // Punctuation that must not start a line.
     private static bool ClosesPhrase(char c) => "，。、：；！？）》」』】”’…～".Contains(c);
