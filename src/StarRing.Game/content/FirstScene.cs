@@ -106,7 +106,8 @@ public static class FirstScene
         var colours = new[] { Accent, Gold, Color.FromHex("#FF6B8A"), Color.FromHex("#9BFF7A") };
         for (var i = 0; i < 24; i++)
         {
-            var body = new SceneObject("Body" + i, arena) { LocalPosition = new Vector3(-330 + (i % 8) * 95, 250 + (i / 8) * 110, 0) };
+            // Rows offset from each other so the discs tumble into a heap instead of stacking in columns.
+            var body = new SceneObject("Body" + i, arena) { LocalPosition = new Vector3(-340 + (i % 8) * 92 + (i / 8 % 2) * 46, 150 + (i / 8) * 120, 0) };
             var halo = new SceneObject("Glow", body) { LocalScale = new Vector3(1.4f, 1.4f, 1) };
             var haloRenderer = halo.AddComponent<SpriteRenderer>();
             haloRenderer.Sprite = glow;
