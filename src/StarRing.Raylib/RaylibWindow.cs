@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using StarRing.Engine.Platform;
 using static Raylib_cs.Raylib;
@@ -59,6 +60,11 @@ public sealed class RaylibWindow : IDisposable
     public static RaylibWindow? TryOpen(int width = DefaultWidth, int height = DefaultHeight, string title = "StarRing")
     {
         QuietRaylibLog();
+        // raylib crashes when its window system cannot start, rather than reporting it: ask X first.
+        if (OperatingSystem.IsLinux() && !CanReachXServer())
+        {
+            return null;
+        }
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         InitWindow(width, height, title);
         if (!IsWindowReady())
@@ -70,6 +76,24 @@ public sealed class RaylibWindow : IDisposable
         // Pacing is ours (WaitForNextFrame), so the time a frame spends working can be told from its idle wait.
         SetTargetFPS(0);
         return new RaylibWindow();
+    }
+
+    private static unsafe bool CanReachXServer()
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
+            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
+            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+        {
+            return false;
+        }
+        // A null name means $DISPLAY, as GLFW will use.
+        var display = ((delegate* unmanaged[Cdecl]<byte*, nint>)open)(null);
+        if (display == 0)
+        {
+            return false;
+        }
+        ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
+        return true;
     }
 
     /// <summary>raylib reports every step of start-up at Info; only its warnings and errors are worth a line.</summary>
