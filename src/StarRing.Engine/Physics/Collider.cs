@@ -46,11 +46,8 @@ public abstract class Collider : Component
     /// <summary>Given when the collider enters the world; keys its trigger pairs.</summary>
     internal int Id { get; set; }
 
-    internal bool ShapeDirty { get; set; } = true;
-
     protected void ShapeChanged()
     {
-        ShapeDirty = true;
         if (Fixture != null)
         {
             SceneObject.Scene.Physics.QueueShapeUpdate(this);

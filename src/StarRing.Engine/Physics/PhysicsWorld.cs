@@ -338,21 +338,27 @@ public sealed class PhysicsWorld
             col.OwnBody = body;
             AddEntry(body, o, null);
         }
-        var scale = ScaleOf(o.WorldMatrix);
+        col.Id = ++_nextColliderId;
+        _entryOf[body].Colliders.Add(col);
+        AttachFixture(col, body);
+    }
+
+    /// <summary>Gives the collider a fresh fixture on <paramref name="body"/> from its current size and scale.</summary>
+    private void AttachFixture(Collider col, Body body)
+    {
+        var scale = ScaleOf(col.SceneObject.WorldMatrix);
         var fixture = body.CreateFixture(MakeShape(col, scale));
         fixture.IsSensor = col.IsTrigger;
         fixture.Tag = col;
         fixture.Friction = 0f;
         col.Fixture = fixture;
         col.BuiltScale = scale;
-        col.ShapeDirty = false;
-        col.Id = ++_nextColliderId;
-        _entryOf[body].Colliders.Add(col);
+        _triggers.Remove(col);
         if (col.IsTrigger)
         {
             _triggers.Add(col);
         }
-        if (rb != null && rb.Body == body)
+        if (col.SceneObject.GetComponent<Rigidbody2D>() is { Body: not null } rb && rb.Body == body)
         {
             ApplyMass(rb);
         }
@@ -400,27 +406,8 @@ public sealed class PhysicsWorld
         {
             return;
         }
-        var scale = ScaleOf(col.SceneObject.WorldMatrix);
         body.Remove(old);
-        var fixture = body.CreateFixture(MakeShape(col, scale));
-        fixture.IsSensor = col.IsTrigger;
-        fixture.Tag = col;
-        fixture.Friction = 0f;
-        col.Fixture = fixture;
-        col.BuiltScale = scale;
-        col.ShapeDirty = false;
-        if (col.IsTrigger && !_triggers.Contains(col))
-        {
-            _triggers.Add(col);
-        }
-        else if (!col.IsTrigger)
-        {
-            _triggers.Remove(col);
-        }
-        if (col.SceneObject.GetComponent<Rigidbody2D>() is { Body: not null } rb && rb.Body == body)
-        {
-            ApplyMass(rb);
-        }
+        AttachFixture(col, body);
     }
 
     private void SyncTransforms()
