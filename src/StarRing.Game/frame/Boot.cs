@@ -1,6 +1,7 @@
+using StarRing.Content;
 using StarRing.Engine;
 using StarRing.Engine.Platform;
-using StarRing.Content;
+using StarRing.Frame;
 
 namespace StarRing;
 
@@ -14,6 +15,7 @@ public static class Boot
     public static void Start(string dataDir, int seed)
     {
         GameLoop.Reset(seed);
+        GameStatics.ResetAll();
         Directory.CreateDirectory(dataDir);
         Storage.DataFolder = dataDir;
         FirstScene.Build();

@@ -1,0 +1,17 @@
+using StarRing.Engine.Scene;
+
+namespace StarRing.Content;
+
+/// <summary>Every template and resource of the game, registered under the path the game loads it by.</summary>
+public static class ContentCatalog
+{
+    public static void RegisterAll()
+    {
+        Resources.Register("View/HomePage", PlaceholderViews.Template("HomePage", "星环"));
+
+        // Screens still being built open as a "coming soon" panel that leads back home.
+        Resources.Register("View/MainView", PlaceholderViews.Template("MainView", "战斗"));
+        Resources.Register("View/AchievementView", PlaceholderViews.Template("AchievementView", "成就"));
+        Resources.Register("View/PropertyView", PlaceholderViews.Template("PropertyView", "属性强化"));
+    }
+}

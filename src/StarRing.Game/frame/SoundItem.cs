@@ -1,0 +1,32 @@
+using StarRing.Engine.Audio;
+using StarRing.Engine.Scene;
+
+namespace StarRing.Frame;
+
+/// <summary>One pooled sound player: plays clips on the audio player of its object.</summary>
+public sealed class SoundItem : Component
+{
+    public AudioPlayer? audioSource;
+
+    protected override void OnCreate() => audioSource = GetComponent<AudioPlayer>();
+
+    /// <summary>Plays a loaded clip; a missing clip starts the player with nothing to play.</summary>
+    public void Play(AudioClip? audioClip, bool isLoop)
+    {
+        if (audioSource == null)
+        {
+            return;
+        }
+        audioSource.Clip = audioClip;
+        // The engine's player takes the loop flag when it starts, so it is set just before.
+        audioSource.Loop = isLoop;
+        audioSource.Play();
+    }
+
+    /// <summary>Plays the clip catalogued under a short name.</summary>
+    public void Play(string name, bool isLoop) => Play(ResourcesManager.instance.Load(name) as AudioClip, isLoop);
+
+    public void Stop() => audioSource?.Stop();
+
+    public bool CheckIsPlaying() => audioSource?.IsPlaying ?? false;
+}
