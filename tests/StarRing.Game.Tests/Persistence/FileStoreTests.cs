@@ -1,0 +1,118 @@
+using System.Reflection;
+using System.Text;
+using StarRing.Engine.Platform;
+using StarRing.Persistence;
+
+namespace StarRing.Game.Tests.Persistence;
+
+public sealed class FileStoreTests : SaveFolderTest
+{
+    [Fact]
+    public void Reading_a_missing_file_gives_empty_text_creates_its_folder_and_logs_the_data_folder()
+    {
+        Assert.Equal("", Common.GetTxtFileToStr("Tables", "Schema"));
+
+        Assert.True(Directory.Exists(Path.Combine(DataDir, "Schema")));
+        Assert.Equal(DataDir + "/", Assert.Single(LogAt(LogLevel.Info)).Message);
+    }
+
+    [Fact]
+    public void A_save_replaces_the_whole_file_as_utf8_without_a_byte_order_mark_and_leaves_no_temporary_file()
+    {
+        Common.SaveTxtFile("""{"first":"a much longer first text"}""", "Config", "Sub");
+        Common.SaveTxtFile("""{"é":"1"}""", "Config", "Sub");
+
+        var folder = Path.Combine(DataDir, "Sub");
+        Assert.Equal(["Config.txt"], Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Equal(Encoding.UTF8.GetBytes("""{"é":"1"}"""), File.ReadAllBytes(Path.Combine(folder, "Config.txt")));
+        Assert.Equal("""{"é":"1"}""", Common.GetTxtFileToStr("Config", "Sub"));
+    }
+
+    [Fact]
+    public void Delete_removes_the_file_and_a_missing_file_is_no_error()
+    {
+        Common.SaveTxtFile("{}", "Config", "");
+
+        Common.DeleteTxtFile("Config", "");
+        Common.DeleteTxtFile("Config", "");
+
+        Assert.Empty(FilesInDataDir());
+        Assert.Empty(LogAt(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_data_folder_that_refuses_writes_is_logged_once_until_a_save_succeeds()
+    {
+        // A regular file where the data folder's parent should be: no directory can be made there, even as root.
+        var blocker = Path.Combine(DataDir, "blocker");
+        File.WriteAllText(blocker, "");
+        Storage.DataFolder = Path.Combine(blocker, "data");
+
+        Common.SaveTxtFile("{}", "Config", "");
+        Common.SaveTxtFile("{}", "MainStats", "");
+        Assert.Single(LogAt(LogLevel.Error));
+
+        File.Delete(blocker);
+        Common.SaveTxtFile("{}", "Config", "");
+        Assert.True(File.Exists(Path.Combine(blocker, "data", "Config.txt")));
+
+        Directory.Delete(blocker, recursive: true);
+        File.WriteAllText(blocker, "");
+        Common.SaveTxtFile("{}", "Config", "");
+        Assert.Equal(2, LogAt(LogLevel.Error).Count());
+    }
+
+    [Theory]
+    [InlineData("../Escaped", "")]
+    [InlineData("..", "")]
+    [InlineData("a/Escaped", "")]
+    [InlineData("a\\Escaped", "")]
+    [InlineData("", "")]
+    [InlineData("Escaped", "..")]
+    [InlineData("Escaped", "x/../..")]
+    [InlineData("Escaped", "/tmp")]
+    public void Names_that_would_leave_the_data_folder_are_refused_without_throwing(string name, string folder)
+    {
+        Storage.DataFolder = Path.Combine(DataDir, "data");
+
+        Common.SaveTxtFile("{}", name, folder);
+        Common.DeleteTxtFile(name, folder);
+        var map = new OrderedDictionary<string, string>();
+        Common.DicDataRead(ref map, name, folder);
+
+        Assert.Equal("", Common.GetTxtFileToStr(name, folder));
+        Assert.Empty(Directory.GetFiles(DataDir, "*", SearchOption.AllDirectories));
+        Assert.Equal(4, LogAt(LogLevel.Error).Count());
+    }
+
+    [Fact]
+    public void A_missing_file_is_seeded_from_the_asset_folder_and_an_existing_one_is_kept()
+    {
+        var assets = Path.Combine(DataDir, "assets");
+        Directory.CreateDirectory(Path.Combine(assets, "Tables"));
+        File.WriteAllText(Path.Combine(assets, "Tables", "Schema.txt"), "shipped");
+        File.WriteAllText(Path.Combine(DataDir, "Outside.txt"), "not an asset");
+        var existsLocalFile = typeof(Common).GetMethod("ExistsLocalFile", BindingFlags.NonPublic | BindingFlags.Static)!;
+        var savedAssetFolder = Storage.AssetFolder;
+        Storage.AssetFolder = assets;
+        Storage.DataFolder = Path.Combine(DataDir, "data");
+        try
+        {
+            existsLocalFile.Invoke(null, ["Schema", "Tables"]);
+            Common.SaveTxtFile("player's own", "Kept", "");
+            File.WriteAllText(Path.Combine(assets, "Kept.txt"), "shipped");
+            existsLocalFile.Invoke(null, ["Kept", ""]);
+            existsLocalFile.Invoke(null, ["../Outside", ""]);
+            existsLocalFile.Invoke(null, ["NoSuchAsset", ""]);
+        }
+        finally
+        {
+            Storage.AssetFolder = savedAssetFolder;
+        }
+
+        Assert.Equal("shipped", Common.GetTxtFileToStr("Schema", "Tables"));
+        Assert.Equal("player's own", Common.GetTxtFileToStr("Kept", ""));
+        Assert.Equal(["Kept.txt"], Directory.GetFiles(Storage.DataFolder).Select(Path.GetFileName));
+        Assert.Contains(LogAt(LogLevel.Warning), e => e.Message.Contains("NoSuchAsset", StringComparison.Ordinal));
+    }
+}
