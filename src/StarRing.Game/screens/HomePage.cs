@@ -1,0 +1,205 @@
+using System.Globalization;
+using System.Numerics;
+using StarRing.Engine.Render;
+using StarRing.Engine.Scene;
+using StarRing.Engine.UI;
+using StarRing.Frame;
+using StarRing.Persistence;
+
+namespace StarRing.Screens;
+
+/// <summary>
+/// The home view: opened at start-up and on the way back from every other screen. It starts a new battle or
+/// continues the paused one, leads to the property and achievement views, and holds the settings panel that
+/// slides in from the right with the three switches kept in the "Config" file. Its first opening also makes sure
+/// the "Config" and "Achievement" files exist.
+/// </summary>
+public sealed class HomePage : BaseUI, IPointerClickHandler
+{
+    /// <summary>How far the settings panel moves each physics step; a fixed distance, so the slide takes the same
+    /// number of steps on every machine.</summary>
+    private const float SlideStep = 20f;
+
+    public Button StartGameBtn = null!;
+    public Button SetUpBtn = null!;
+    public Button PolicyBtn = null!;
+    public Button AchievementBtn = null!;
+    public Button SetUpOff = null!;
+    public Button MusicBtn = null!;
+    public Button HurtBtn = null!;
+    public Button RockerBtn = null!;
+    public Button ContinueBtn = null!;
+    public Button PropertyBtn = null!;
+
+    /// <summary>The settings panel that slides.</summary>
+    public SceneObject SetUpPel = null!;
+
+    /// <summary>The switch looks: [0] for a setting at "0", [1] for a setting at "1".</summary>
+    public List<Sprite> SetUpImages = [];
+
+    /// <summary>The settings as read from "Config"; the only copy the view uses, written back after every toggle.</summary>
+    public OrderedDictionary<string, string> ConfigJson = [];
+
+    /// <summary>The panel's closed position: its local position when the view was set up.</summary>
+    public Vector2 SetUpVector;
+
+    /// <summary>The panel's motion: 0 sliding open, 1 sliding closed, 2 at rest (open or closed).</summary>
+    public int SetUpNum = 2;
+
+    public override void OnInit()
+    {
+        StartGameBtn.AddListener(StartGameBtnClick);
+        SetUpBtn.AddListener(SetUpBtnClick);
+        PolicyBtn.AddListener(PolicyBtnClick);
+        AchievementBtn.AddListener(AchievementBtnClick);
+        PropertyBtn.AddListener(PropertyBtnClick);
+        SetUpOff.AddListener(SetUpOffClick);
+        MusicBtn.AddListener(MusicOnOff);
+        HurtBtn.AddListener(HurtOnOff);
+        RockerBtn.AddListener(RockerOnOff);
+        ContinueBtn.AddListener(ContinueBtnClick);
+
+        ConfigJson = [];
+        Common.DicDataRead(ref ConfigJson, "Config", "");
+        if (ConfigJson.Count == 0)
+        {
+            ConfigJson.Add("Hurt", "0");
+            ConfigJson.Add("Music", "0");
+            ConfigJson.Add("Rocker", "0");
+            Common.SaveTxtFile(Common.DicToJson(ConfigJson), "Config", "");
+        }
+
+        // Missing, empty or unreadable: the default record is written (an unreadable one is moved aside first).
+        AchievementFile.EnsureExists();
+
+        foreach (var key in ConfigJson.Keys)
+        {
+            var button = key switch
+            {
+                "Music" => MusicBtn,
+                "Hurt" => HurtBtn,
+                "Rocker" => RockerBtn,
+                _ => null,
+            };
+            if (button != null)
+            {
+                ShowSetting(button, Common.IntValue(ConfigJson, key) == 1);
+            }
+        }
+
+        SetUpVector = new Vector2(SetUpPel.LocalPosition.X, SetUpPel.LocalPosition.Y);
+    }
+
+    /// <summary>Empty: the continue button keeps its state. Otherwise 0 shows it (a battle is paused) and anything
+    /// else hides it (the battle ended).</summary>
+    public override void OnOpen(object[] data)
+    {
+        if (data.Length > 0)
+        {
+            ContinueBtn.SceneObject.SetActive(Convert.ToInt32(data[0], CultureInfo.InvariantCulture) == 0);
+        }
+    }
+
+    public override void OnClose()
+    {
+    }
+
+    public void StartGameBtnClick()
+    {
+        SetUpNum = 1;
+        UIManager.instance.CloseView("HomePage");
+        UIManager.instance.OpenView("MainView", [0]);
+    }
+
+    public void SetUpBtnClick() => SetUpNum = 0;
+
+    /// <summary>No game logic: the template shows the policy text on this button's press.</summary>
+    public void PolicyBtnClick()
+    {
+    }
+
+    public void AchievementBtnClick()
+    {
+        SetUpNum = 1;
+        UIManager.instance.CloseView("HomePage");
+        UIManager.instance.OpenView("AchievementView", []);
+    }
+
+    public void PropertyBtnClick()
+    {
+        SetUpNum = 1;
+        UIManager.instance.CloseView("HomePage");
+        UIManager.instance.OpenView("PropertyView", []);
+    }
+
+    public void SetUpOffClick() => SetUpNum = 1;
+
+    public void MusicOnOff() => Toggle("Music", MusicBtn);
+
+    public void HurtOnOff() => Toggle("Hurt", HurtBtn);
+
+    public void RockerOnOff() => Toggle("Rocker", RockerBtn);
+
+    /// <summary>Back to the paused battle. The panel is left as it is: continuing is not leaving for another screen
+    /// through the panel's way out.</summary>
+    public void ContinueBtnClick()
+    {
+        UIManager.instance.CloseView("HomePage");
+        UIManager.instance.OpenView("MainView", [1]);
+    }
+
+    /// <summary>Slides the settings panel closed; wired to a control of the template.</summary>
+    public void ExitPage() => SetUpNum = 1;
+
+    /// <summary>A click on the view that no button took closes the settings panel.</summary>
+    public void OnPointerClick(PointerEvent e) => SetUpNum = 1;
+
+    protected override void PhysicsStep()
+    {
+        switch (SetUpNum)
+        {
+            case 1:
+            {
+                var x = SetUpPel.LocalPosition.X + SlideStep;
+                SetUpPel.LocalPosition = new Vector3(x, 0f, 0f);
+                if (x >= SetUpVector.X)
+                {
+                    SetUpPel.LocalPosition = new Vector3(SetUpVector.X, SetUpVector.Y, 0f);
+                    SetUpNum = 2;
+                }
+                break;
+            }
+            case 0:
+            {
+                var x = SetUpPel.LocalPosition.X - SlideStep;
+                SetUpPel.LocalPosition = new Vector3(x, 0f, 0f);
+                var open = SetUpVector.X - PanelWidth;
+                if (x <= open)
+                {
+                    SetUpPel.LocalPosition = new Vector3(open, 0f, 0f);
+                    SetUpNum = 2;
+                }
+                break;
+            }
+        }
+    }
+
+    private float PanelWidth => SetUpPel.GetComponent<UIRect>()?.Size.X ?? 0f;
+
+    private void Toggle(string key, Button button)
+    {
+        var on = Common.IntValue(ConfigJson, key) != 0;
+        ShowSetting(button, !on);
+        ConfigJson[key] = on ? "0" : "1";
+        Common.SaveTxtFile(Common.DicToJson(ConfigJson), "Config", "");
+    }
+
+    private void ShowSetting(Button button, bool one)
+    {
+        var image = button.SceneObject.GetComponent<Image>();
+        if (image != null)
+        {
+            image.Sprite = SetUpImages[one ? 1 : 0];
+        }
+    }
+}
