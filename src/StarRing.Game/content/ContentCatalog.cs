@@ -13,5 +13,7 @@ public static class ContentCatalog
         Resources.Register("View/MainView", PlaceholderViews.Template("MainView", "战斗"));
         Resources.Register("View/AchievementView", PlaceholderViews.Template("AchievementView", "成就"));
         Resources.Register("View/PropertyView", PlaceholderViews.Template("PropertyView", "属性强化"));
+        DamageLabel.RegisterAll();
+        StarRing.Art.BattleMusic.RegisterAll();
     }
 }
