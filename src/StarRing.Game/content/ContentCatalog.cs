@@ -7,7 +7,7 @@ public static class ContentCatalog
 {
     public static void RegisterAll()
     {
-        Resources.Register("View/HomePage", PlaceholderViews.Template("HomePage", "星环"));
+        Resources.Register("View/HomePage", new Template("HomePage", HomePageView.Build));
 
         // Screens still being built open as a "coming soon" panel that leads back home.
         Resources.Register("View/MainView", PlaceholderViews.Template("MainView", "战斗"));

@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
+using StarRing.Frame;
+using StarRing.Screens;
 
 namespace StarRing.Game.Tests.Testing;
 
@@ -13,8 +15,9 @@ public sealed class GameHostTests : HostTest
 
         Assert.Equal(1, host.FrameCount);
         Assert.Equal(DataDir, host.DataDir);
-        Assert.NotNull(host.Find("MainCanvas"));
-        Assert.NotNull(host.Find<Button>());
+        Assert.NotNull(host.Find("SoundRoot"));
+        Assert.NotNull(host.Find<GameStart>());
+        Assert.True(host.Find("MainCanvas/HomePage(Clone)")!.ActiveInHierarchy);
         Assert.Null(host.Find("MainCanvas/NoSuchThing"));
     }
 
@@ -22,18 +25,19 @@ public sealed class GameHostTests : HostTest
     public void A_click_presses_the_button_under_the_pointer_like_a_real_pointer()
     {
         using var host = StartHost();
-        var counter = host.Find("MainCanvas/Panel/Counter")!.GetComponent<Label>()!;
+        var home = host.Find<HomePage>()!;
 
-        host.Click(host.Find<Button>()!);
-        host.Click(host.Find("MainCanvas/Panel/StartButton")!);
-        // A press on the button released elsewhere is no click.
-        var button = host.Find("MainCanvas/Panel/StartButton")!.GetComponent<UIRect>()!;
+        // A press on the button released far away is no click.
+        var button = home.StartGameBtn!.SceneObject.GetComponent<UIRect>()!;
         var at = Engine.Render.ScreenSpace.WorldToScreen(button.WorldCenter);
         host.PointerDown(at.X, at.Y);
-        host.Drag(at.X, at.Y - 400);
-        host.PointerUp(at.X, at.Y - 400);
+        host.Drag(at.X, at.Y + 600);
+        host.PointerUp(at.X, at.Y + 600);
+        Assert.True(home.SceneObject.ActiveSelf);
 
-        Assert.EndsWith(" 2", counter.Text, StringComparison.Ordinal);
+        host.Click(home.StartGameBtn);
+        Assert.False(home.SceneObject.ActiveSelf);
+        Assert.True(host.Find("MainCanvas/MainView(Clone)")!.ActiveInHierarchy);
     }
 
     [Fact]
@@ -55,7 +59,7 @@ public sealed class GameHostTests : HostTest
         {
             using var host = StartHost(seed: 42);
             host.Step(90);
-            host.Click(host.Find<Button>()!);
+            host.Click(host.Find<HomePage>()!.SetUpBtn!);
             host.Step(90);
             return HashOfAllTransforms();
         }
