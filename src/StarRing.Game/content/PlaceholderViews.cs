@@ -1,5 +1,4 @@
 using System.Numerics;
-using StarRing.Art;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
@@ -7,47 +6,22 @@ using StarRing.Screens;
 
 namespace StarRing.Content;
 
-/// <summary>The template of a screen still being built: its title, a "coming soon" line and a return button.</summary>
+/// <summary>The template of a screen still being built: its title, a "coming soon" line and a return button,
+/// in the look every view shares.</summary>
 public static class PlaceholderViews
 {
     public static Template Template(string viewName, string title) => new(viewName, root =>
     {
         root.AddComponent<UIRect>().StretchToParent = true;
-        root.AddComponent<Image>().Color = Color.FromHex("#071218");
+        var backdrop = root.AddComponent<Image>();
+        backdrop.Color = Color.FromHex("#060B1E");
 
-        var panel = new SceneObject("Panel", root);
-        var panelRect = panel.AddComponent<UIRect>();
-        panelRect.Size = new Vector2(860, 620);
-        var panelImage = panel.AddComponent<Image>();
-        panelImage.Sprite = ProceduralArt.Panel();
-        panelImage.Color = new Color(0.06f, 0.14f, 0.19f, 0.9f);
-
-        Text(panel, "Title", title, 96, Color.FromHex("#4FD8FF"), new Vector2(0, 170));
-        Text(panel, "Soon", "即将开放", 48, Color.White, new Vector2(0, 30));
-
-        var button = new SceneObject("ReturnBtn", panel);
-        var buttonRect = button.AddComponent<UIRect>();
-        buttonRect.Size = new Vector2(420, 130);
-        buttonRect.AnchoredPosition = new Vector2(0, -170);
-        var buttonImage = button.AddComponent<Image>();
-        buttonImage.Sprite = ProceduralArt.Panel(30);
-        buttonImage.Color = Color.FromHex("#4FD8FF");
-        Text(button, "Caption", "返回", 56, Color.FromHex("#06222C"), Vector2.Zero);
+        var panel = UiKit.Panel(root, "Panel", new Vector2(860, 640), Vector2.Zero).SceneObject;
+        UiKit.Title(panel, "Title", title, new Vector2(0, 170));
+        UiKit.Label(panel, "Soon", "即将开放", UiKit.CaptionSize, new Vector2(760, 90), new Vector2(0, 10), UiKit.TextDim);
 
         var view = root.AddComponent<PlaceholderView>();
         view.ViewName = viewName;
-        view.ReturnBtn = button.AddComponent<Button>();
+        view.ReturnBtn = UiKit.PrimaryButton(panel, "ReturnBtn", "返回", new Vector2(440, UiKit.ButtonHeight), new Vector2(0, -180));
     });
-
-    private static void Text(SceneObject parent, string name, string text, float size, Color color, Vector2 at)
-    {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<UIRect>();
-        rect.Size = new Vector2(800, size * 1.6f);
-        rect.AnchoredPosition = at;
-        var label = o.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-    }
 }
