@@ -1,0 +1,195 @@
+using StarRing.Engine.Audio;
+using StarRing.Engine.Scene;
+
+namespace StarRing.Art;
+
+/// <summary>
+/// The game's short sounds, synthesised on first load: quiet, under a second, each with a shape that says what
+/// happened — a tick for a button, a dull thump for a hit, a bright pop for a defeat, a rising chord for a level.
+/// Registered under "Sound/…"; the sound service plays them by the short names it catalogues.
+/// </summary>
+public static class SoundEffects
+{
+    public const int SampleRate = 22050;
+
+    /// <summary>Every sound's path, in the order the look-and-sound notes list them.</summary>
+    public static readonly string[] Paths =
+    [
+        "Sound/Button", "Sound/Hit", "Sound/Defeat", "Sound/Chest", "Sound/LevelUp",
+        "Sound/SkillGranted", "Sound/Freeze", "Sound/RingBlast", "Sound/Hurt", "Sound/BattleOver",
+    ];
+
+    private const float Tau = MathF.PI * 2f;
+
+    // Below the music: many of these can sound over the loop at once.
+    private const float Level = 0.5f;
+
+    public static void RegisterAll()
+    {
+        foreach (var path in Paths)
+        {
+            Resources.RegisterLazy(path, () => Make(path));
+        }
+    }
+
+    /// <summary>Synthesises the sound registered under <paramref name="path"/>.</summary>
+    public static AudioClip Make(string path)
+    {
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        var b = new float[(int)(Length(name) * SampleRate)];
+        switch (name)
+        {
+            case "Button":
+                Tone(b, 0f, 0.05f, 1400f, 1100f, Wave.Sine, 60f, 0.7f);
+                break;
+            case "Hit":
+                Tone(b, 0f, 0.08f, 260f, 120f, Wave.Sine, 40f, 0.8f);
+                Noise(b, 0f, 0.05f, 70f, 0.35f);
+                break;
+            case "Defeat":
+                Tone(b, 0f, 0.14f, 420f, 980f, Wave.Triangle, 22f, 0.6f);
+                Noise(b, 0.02f, 0.1f, 35f, 0.2f);
+                break;
+            case "Chest":
+                Bell(b, 0f, 1318.5f, 0.5f);
+                Bell(b, 0.11f, 1975.5f, 0.45f);
+                break;
+            case "LevelUp":
+                float[] up = [523.3f, 659.3f, 784f, 1046.5f];
+                for (var i = 0; i < up.Length; i++)
+                {
+                    Tone(b, i * 0.07f, i == up.Length - 1 ? 0.3f : 0.09f, up[i], up[i], Wave.Square, 9f, 0.35f);
+                }
+                break;
+            case "SkillGranted":
+                Tone(b, 0f, 0.35f, 600f, 1250f, Wave.Sine, 7f, 0.45f);
+                Tone(b, 0f, 0.35f, 606f, 1262f, Wave.Sine, 7f, 0.45f);
+                break;
+            case "Freeze":
+                Noise(b, 0f, 0.35f, 9f, 0.25f, bright: true);
+                Tone(b, 0f, 0.4f, 2100f, 1500f, Wave.Sine, 8f, 0.3f);
+                Tone(b, 0.05f, 0.35f, 2800f, 2000f, Wave.Sine, 10f, 0.2f);
+                break;
+            case "RingBlast":
+                Tone(b, 0f, 0.5f, 110f, 45f, Wave.Sine, 6f, 0.9f);
+                Noise(b, 0f, 0.4f, 8f, 0.3f);
+                break;
+            case "Hurt":
+                Tone(b, 0f, 0.2f, 380f, 150f, Wave.Square, 12f, 0.45f);
+                Noise(b, 0f, 0.06f, 50f, 0.2f);
+                break;
+            case "BattleOver":
+                float[] down = [440f, 349.2f, 293.7f];
+                for (var i = 0; i < down.Length; i++)
+                {
+                    Tone(b, i * 0.22f, 0.4f + (i * 0.15f), down[i], down[i] * 0.995f, Wave.Triangle, 4f, 0.55f);
+                }
+                break;
+            default:
+                throw new ArgumentException("no such sound: " + path, nameof(path));
+        }
+        return new AudioClip(name, ToPcm(b), SampleRate);
+    }
+
+    private static float Length(string name) => name switch
+    {
+        "Button" => 0.06f,
+        "Hit" => 0.1f,
+        "Defeat" => 0.18f,
+        "Chest" => 0.6f,
+        "LevelUp" => 0.55f,
+        "SkillGranted" => 0.4f,
+        "Freeze" => 0.45f,
+        "RingBlast" => 0.55f,
+        "Hurt" => 0.22f,
+        _ => 1f,
+    };
+
+    private enum Wave
+    {
+        Sine,
+        Triangle,
+        Square,
+    }
+
+    /// <summary>A tone gliding from <paramref name="from"/> to <paramref name="to"/> Hz, falling away at
+    /// <paramref name="decay"/> per second, with a short fade at each end so it never clicks.</summary>
+    private static void Tone(float[] b, float start, float seconds, float from, float to, Wave wave, float decay, float gain)
+    {
+        var at = (int)(start * SampleRate);
+        var len = Math.Min((int)(seconds * SampleRate), b.Length - at);
+        var phase = 0f;
+        var env = gain;
+        var step = MathF.Exp(-decay / SampleRate);
+        for (var i = 0; i < len; i++)
+        {
+            var f = from + ((to - from) * i / len);
+            phase += f / SampleRate;
+            phase -= MathF.Floor(phase);
+            var v = wave switch
+            {
+                Wave.Sine => MathF.Sin(Tau * phase),
+                Wave.Triangle => (4f * MathF.Abs(phase - 0.5f)) - 1f,
+                // A square softened towards a sine, so it buzzes without rasping.
+                _ => MathF.Tanh(3f * MathF.Sin(Tau * phase)),
+            };
+            b[at + i] += v * env * Edges(i, len);
+            env *= step;
+        }
+    }
+
+    private static void Noise(float[] b, float start, float seconds, float decay, float gain, bool bright = false)
+    {
+        var at = (int)(start * SampleRate);
+        var len = Math.Min((int)(seconds * SampleRate), b.Length - at);
+        var env = gain;
+        var step = MathF.Exp(-decay / SampleRate);
+        var previous = 0f;
+        for (var i = 0; i < len; i++)
+        {
+            var n = Hash((uint)(at + i));
+            // Bright noise keeps only its fast changes: a hiss of ice rather than a rumble.
+            var v = bright ? n - previous : n;
+            previous = n;
+            b[at + i] += v * env * Edges(i, len);
+            env *= step;
+        }
+    }
+
+    /// <summary>A struck bell: the note with a partial at an inharmonic 2.76 times it, which dies sooner.</summary>
+    private static void Bell(float[] b, float start, float freq, float gain)
+    {
+        var rest = (b.Length / (float)SampleRate) - start;
+        Tone(b, start, rest, freq, freq, Wave.Sine, 7f, gain);
+        Tone(b, start, rest, freq * 2.76f, freq * 2.76f, Wave.Sine, 16f, gain * 0.35f);
+    }
+
+    private static float Edges(int i, int len) => MathF.Min(1f, MathF.Min(i / 40f, (len - i) / 200f));
+
+    private static short[] ToPcm(float[] b)
+    {
+        var peak = 1e-6f;
+        foreach (var v in b)
+        {
+            peak = MathF.Max(peak, MathF.Abs(v));
+        }
+        var gain = Level / peak;
+        var pcm = new short[b.Length];
+        for (var i = 0; i < b.Length; i++)
+        {
+            pcm[i] = (short)(b[i] * gain * short.MaxValue);
+        }
+        return pcm;
+    }
+
+    /// <summary>Noise from a fixed hash, the same every run, leaving the game's random stream alone.</summary>
+    private static float Hash(uint i)
+    {
+        i ^= i >> 16;
+        i *= 0x7feb352d;
+        i ^= i >> 15;
+        i *= 0x846ca68b;
+        i ^= i >> 16;
+        return (i / 2147483648f) - 1f;
+    }
+}
