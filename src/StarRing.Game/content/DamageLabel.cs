@@ -16,8 +16,9 @@ public static class DamageLabel
 {
     public const string Path = "Prefabs/Damage";
 
-    /// <summary>Below the player's sprite, which stays on top of every enemy and effect, and below the HUD.</summary>
-    public const int Order = 60;
+    /// <summary>Over enemies and skill effects, so a hit inside the flame or the barrier still reads, but under the
+    /// player's sprite and glow (100 and 99) and the HUD.</summary>
+    public const int Order = 95;
 
     public const float FontSize = 40f;
 
