@@ -19,7 +19,7 @@ public sealed class ControlsHint : Component
     public const string KeysLine = "W A S D / 方向键  移动";
     public const string PointerLine = "按住鼠标拖动  摇杆移动    Esc  返回";
 
-    /// <summary>Above the world and the player; the HUD's own widgets use the same band.</summary>
+    /// <summary>Above the world, the player (100) included; under the joystick (200).</summary>
     public const int Order = 150;
 
     private static bool s_shownThisRun;
