@@ -1,0 +1,237 @@
+using System.Numerics;
+using StarRing.Engine.Render;
+
+namespace StarRing.Art;
+
+/// <summary>
+/// The battle's own pictures: the ground, the player, the joystick, the chest and the stand-in looks of the
+/// skill objects. The ground is one small texture that repeats; everything alive is drawn with a dark outline
+/// and lit from inside so it reads against the ground. Painted once, on first use, and shared.
+/// </summary>
+public static class BattleArt
+{
+    /// <summary>Pixels of one ground texture; it repeats every this many units.</summary>
+    public const int GroundPeriod = 500;
+
+    /// <summary>The player's warm core colour, shared with its glow.</summary>
+    public static readonly Color PlayerWarm = Color.FromHex("#FFB23F");
+
+    private static readonly Color GroundDeep = Color.FromHex("#0A161D");
+    private static readonly Color GroundLight = Color.FromHex("#12262C");
+    private static readonly Color GridLine = Color.FromHex("#3FA7B5");
+    private static readonly Color RuneColor = Color.FromHex("#6FD1C8");
+    private static readonly Color Outline = Color.FromHex("#2A1000");
+
+    private static readonly Dictionary<string, Sprite> s_made = [];
+    private static Texture? s_ground;
+
+    /// <summary>
+    /// One map tile's look: the ground texture repeated <paramref name="size"/> / <see cref="GroundPeriod"/>
+    /// times each way, as one quad. Tile sizes that are whole periods join without a seam.
+    /// </summary>
+    public static Sprite Ground(Vector2 size)
+    {
+        s_ground ??= PaintGround();
+        return new Sprite(s_ground, new RectF(0f, 0f, size.X, size.Y), "ground");
+    }
+
+    /// <summary>The player: a warm arrowhead pointing up its y axis, a white-hot heart, a dark outline. 112 px.</summary>
+    public static Sprite Player => Make("player", () =>
+    {
+        var texture = new Painter(112, 112)
+            .Shape(Outline, p => Arrow(p) - 5f)
+            .Shape(Color.FromHex("#FF7A1A"), p => Arrow(p))
+            .Shape(PlayerWarm, p => Arrow(p * 1.28f + new Vector2(0f, -6f)) / 1.28f)
+            .Layer(Color.FromHex("#FFF4C8"), p => Falloff((p - new Vector2(0f, 4f)).Length() / 17f))
+            .Shape(Color.White, p => Sdf.Circle(p - new Vector2(0f, 6f), 5f))
+            .ToTexture();
+        return new Sprite(texture, "player");
+    });
+
+    /// <summary>A soft round glow, white: tint it and draw it additively behind something alive.</summary>
+    public static Sprite Glow => Make("glow", () => new Sprite(new Painter(128, 128)
+        .Layer(Color.White, p => Falloff(p.Length() / 64f))
+        .ToTexture(), "glow"));
+
+    /// <summary>The joystick's base: a faint disc inside a bright rim, with four direction marks. 300 px.</summary>
+    public static Sprite RockerBase => Make("rocker-base", () =>
+    {
+        var texture = new Painter(300, 300)
+            .Shape(Color.FromHex("#0B1E33").WithAlpha(0.75f), p => Sdf.Circle(p, 146f))
+            .Layer(Color.FromHex("#4FD8FF").WithAlpha(0.25f), p => Falloff((146f - p.Length()) / 30f))
+            .Shape(Color.FromHex("#4FD8FF"), p => Sdf.Ring(p, 143f, 6f))
+            .Shape(Color.FromHex("#BFF3FF"), p => Marks(p))
+            .ToTexture();
+        return new Sprite(texture, "rocker-base");
+    });
+
+    /// <summary>The joystick's knob: a lit disc with a rim. 130 px.</summary>
+    public static Sprite RockerKnob => Make("rocker-knob", () =>
+    {
+        var texture = new Painter(130, 130)
+            .Shape(Color.FromHex("#0E3A52"), p => Sdf.Circle(p, 62f))
+            .Shape(Color.FromHex("#4FD8FF"), p => Sdf.Circle(p, 56f))
+            .Layer(Color.White.WithAlpha(0.55f), p => Falloff((p - new Vector2(-14f, 16f)).Length() / 40f))
+            .ToTexture();
+        return new Sprite(texture, "rocker-knob");
+    });
+
+    /// <summary>A dropped chest: a gold box with a dark lid seam and a glowing lock. 84 × 72 px.</summary>
+    public static Sprite Chest => Make("chest", () =>
+    {
+        var half = new Vector2(36f, 28f);
+        var texture = new Painter(84, 72)
+            .Shape(Color.FromHex("#2B1700"), p => Sdf.RoundedBox(p, half + new Vector2(4f), 10f))
+            .Shape(Color.FromHex("#E8A623"), p => Sdf.RoundedBox(p, half, 7f))
+            .Shape(Color.FromHex("#FFD766"), p => Sdf.RoundedBox(p - new Vector2(0f, 14f), new Vector2(32f, 10f), 5f))
+            .Shape(Color.FromHex("#6B3A00"), p => Sdf.RoundedBox(p - new Vector2(0f, 3f), new Vector2(36f, 2.5f), 1f))
+            .Shape(Color.FromHex("#2B1700"), p => Sdf.RoundedBox(p - new Vector2(0f, -2f), new Vector2(8f, 10f), 3f))
+            .Shape(Color.FromHex("#7CF3FF"), p => Sdf.Circle(p - new Vector2(0f, -2f), 4.5f))
+            .ToTexture();
+        return new Sprite(texture, "chest");
+    });
+
+    /// <summary>A translucent bubble: a faint fill and a brighter rim, white for tinting. 128 px.</summary>
+    public static Sprite Bubble => Make("bubble", () => new Sprite(new Painter(128, 128)
+        .Layer(Color.White.WithAlpha(0.18f), p => Sdf.Cover(Sdf.Circle(p, 62f)))
+        .Layer(Color.White.WithAlpha(0.5f), p => Falloff(MathF.Abs(p.Length() - 58f) / 6f))
+        .ToTexture(), "bubble"));
+
+    /// <summary>A thin bright ring, white for tinting. 256 px.</summary>
+    public static Sprite Shockwave => Make("shockwave", () => new Sprite(new Painter(256, 256)
+        .Layer(Color.White, p => Falloff(MathF.Abs(p.Length() - 118f) / 9f))
+        .ToTexture(), "shockwave"));
+
+    /// <summary>A short streak pointing up its y axis, white for tinting. 24 × 64 px.</summary>
+    public static Sprite Streak => Make("streak", () => new Sprite(new Painter(24, 64)
+        .Layer(Color.White.WithAlpha(0.5f), p => Falloff(Sdf.Segment(p, new Vector2(0f, -26f), new Vector2(0f, 26f), 2f) / 8f))
+        .Shape(Color.White, p => Sdf.Segment(p, new Vector2(0f, -24f), new Vector2(0f, 26f), 5f))
+        .ToTexture(), "streak"));
+
+    /// <summary>A crescent opening downwards, white for tinting. 96 px.</summary>
+    public static Sprite Crescent => Make("crescent", () => new Sprite(new Painter(96, 96)
+        .Shape(Color.White, p => MathF.Max(Sdf.Circle(p, 40f), -Sdf.Circle(p - new Vector2(0f, -16f), 36f)))
+        .ToTexture(), "crescent"));
+
+    /// <summary>A flame cone rising from its bottom edge, white for tinting. 96 × 160 px.</summary>
+    public static Sprite Flame => Make("flame", () => new Sprite(new Painter(96, 160)
+        .Layer(Color.White, p =>
+        {
+            var t = Math.Clamp((p.Y + 80f) / 160f, 0f, 1f);
+            var width = 8f + (36f * t);
+            return Falloff(MathF.Abs(p.X) / width) * (1f - (t * t));
+        })
+        .ToTexture(), "flame"));
+
+    private static Texture PaintGround()
+    {
+        const int n = GroundPeriod;
+        var pixels = new byte[n * n * 4];
+        var runes = Runes();
+        for (var y = 0; y < n; y++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                // Everything below is periodic in the texture's size, so the texture repeats without a seam.
+                var u = x + 0.5f;
+                var v = y + 0.5f;
+                var k = 2f * MathF.PI / n;
+                var mottle = 0.5f + (0.22f * MathF.Sin(k * u) * MathF.Cos(k * v))
+                    + (0.16f * MathF.Sin((2f * k * u) + (3f * k * v) + 1.3f))
+                    + (0.12f * MathF.Cos((3f * k * u) - (k * v) + 0.4f));
+                var c = Lerp(GroundDeep, GroundLight, Math.Clamp(mottle, 0f, 1f));
+
+                // A soft grid of 250-unit cells: the eye reads its drift as motion.
+                var gx = WrapDistance(u, 0f, n / 2f);
+                var gy = WrapDistance(v, 0f, n / 2f);
+                var line = MathF.Max(Falloff(gx / 2.2f), Falloff(gy / 2.2f));
+                c = Over(c, GridLine, line * 0.10f);
+                var cross = Falloff(MathF.Sqrt((gx * gx) + (gy * gy)) / 9f);
+                c = Over(c, GridLine, cross * 0.22f);
+
+                // Scattered faint rune rings and dots.
+                foreach (var (rx, ry, r) in runes)
+                {
+                    var dx = WrapDistance(u, rx, n);
+                    var dy = WrapDistance(v, ry, n);
+                    var d = MathF.Sqrt((dx * dx) + (dy * dy));
+                    if (d > r + 4f)
+                    {
+                        continue;
+                    }
+                    c = Over(c, RuneColor, Sdf.Cover(MathF.Abs(d - r) - 0.9f) * 0.12f);
+                    c = Over(c, RuneColor, Sdf.Cover(d - 1.6f) * 0.18f);
+                }
+
+                var i = ((y * n) + x) * 4;
+                pixels[i] = ToByte(c.R);
+                pixels[i + 1] = ToByte(c.G);
+                pixels[i + 2] = ToByte(c.B);
+                pixels[i + 3] = 255;
+            }
+        }
+        return new Texture(n, n, pixels) { Repeat = true };
+    }
+
+    /// <summary>Fixed places of the ground's rune marks: the same ground on every run.</summary>
+    private static (float X, float Y, float R)[] Runes() =>
+    [
+        (83f, 61f, 11f), (192f, 148f, 7f), (331f, 94f, 14f), (447f, 212f, 8f), (58f, 287f, 9f),
+        (176f, 402f, 13f), (297f, 331f, 6f), (402f, 441f, 10f), (121f, 205f, 5f), (368f, 19f, 7f),
+    ];
+
+    // A blunt arrowhead, tip up, with a notch at the tail.
+    private static float Arrow(Vector2 p)
+    {
+        var tip = new Vector2(0f, 46f);
+        var left = new Vector2(-34f, -32f);
+        var notch = new Vector2(0f, -16f);
+        var right = new Vector2(34f, -32f);
+        var outer = MathF.Max(MathF.Max(EdgeSide(p, tip, right), EdgeSide(p, right, left)), EdgeSide(p, left, tip));
+        var cut = MathF.Max(EdgeSide(p, left, notch), EdgeSide(p, notch, right));
+        return MathF.Max(outer, -cut) - 3f;
+    }
+
+    private static float Marks(Vector2 p)
+    {
+        var q = Sdf.Repeat(p, 4);
+        return Sdf.Segment(q, new Vector2(110f, 0f), new Vector2(124f, 0f), 6f);
+    }
+
+    // Signed distance to the line through a and b, positive on its right.
+    private static float EdgeSide(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var e = Vector2.Normalize(b - a);
+        return -Vector2.Dot(p - a, new Vector2(-e.Y, e.X));
+    }
+
+    private static float Falloff(float t)
+    {
+        var a = Math.Clamp(1f - t, 0f, 1f);
+        return a * a;
+    }
+
+    /// <summary>Distance from <paramref name="a"/> to the nearest of the points <paramref name="b"/> + k · period.</summary>
+    private static float WrapDistance(float a, float b, float period)
+    {
+        var d = MathF.Abs(a - b) % period;
+        return MathF.Min(d, period - d);
+    }
+
+    private static Color Lerp(Color a, Color b, float t) =>
+        new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t));
+
+    private static Color Over(Color under, Color over, float a) =>
+        new(under.R + ((over.R - under.R) * a), under.G + ((over.G - under.G) * a), under.B + ((over.B - under.B) * a));
+
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    private static Sprite Make(string key, Func<Sprite> paint)
+    {
+        if (!s_made.TryGetValue(key, out var sprite))
+        {
+            s_made[key] = sprite = paint();
+        }
+        return sprite;
+    }
+}
