@@ -58,7 +58,7 @@ public static class BattleArt
     {
         var texture = new Painter(300, 300)
             .Shape(Color.FromHex("#0B1E33").WithAlpha(0.75f), p => Sdf.Circle(p, 146f))
-            .Layer(Color.FromHex("#4FD8FF").WithAlpha(0.25f), p => Falloff((146f - p.Length()) / 30f))
+            .Layer(Color.FromHex("#4FD8FF").WithAlpha(0.25f), p => Falloff((146f - p.Length()) / 30f) * Sdf.Cover(Sdf.Circle(p, 146f)))
             .Shape(Color.FromHex("#4FD8FF"), p => Sdf.Ring(p, 143f, 6f))
             .Shape(Color.FromHex("#BFF3FF"), p => Marks(p))
             .ToTexture();
@@ -71,7 +71,7 @@ public static class BattleArt
         var texture = new Painter(130, 130)
             .Shape(Color.FromHex("#0E3A52"), p => Sdf.Circle(p, 62f))
             .Shape(Color.FromHex("#4FD8FF"), p => Sdf.Circle(p, 56f))
-            .Layer(Color.White.WithAlpha(0.55f), p => Falloff((p - new Vector2(-14f, 16f)).Length() / 40f))
+            .Layer(Color.White.WithAlpha(0.55f), p => Falloff((p - new Vector2(-14f, 16f)).Length() / 40f) * Sdf.Cover(Sdf.Circle(p, 56f)))
             .ToTexture();
         return new Sprite(texture, "rocker-knob");
     });
@@ -187,9 +187,11 @@ public static class BattleArt
         var left = new Vector2(-34f, -32f);
         var notch = new Vector2(0f, -16f);
         var right = new Vector2(34f, -32f);
-        var outer = MathF.Max(MathF.Max(EdgeSide(p, tip, right), EdgeSide(p, right, left)), EdgeSide(p, left, tip));
-        var cut = MathF.Max(EdgeSide(p, left, notch), EdgeSide(p, notch, right));
-        return MathF.Max(outer, -cut) - 3f;
+        // Counter-clockwise, so the inside is negative on every edge.
+        var outer = MathF.Max(MathF.Max(EdgeSide(p, tip, left), EdgeSide(p, left, right)), EdgeSide(p, right, tip));
+        // Below both tail edges is the notch.
+        var notched = MathF.Min(EdgeSide(p, left, notch), EdgeSide(p, notch, right));
+        return MathF.Max(outer, notched) - 3f;
     }
 
     private static float Marks(Vector2 p)
