@@ -15,5 +15,6 @@ public static class ContentCatalog
         Resources.Register("View/PropertyView", PlaceholderViews.Template("PropertyView", "属性强化"));
         DamageLabel.RegisterAll();
         StarRing.Art.BattleMusic.RegisterAll();
+        StarRing.Art.HudArt.RegisterAll();
     }
 }
