@@ -10,7 +10,7 @@ public static class ContentCatalog
         Resources.Register("View/HomePage", new Template("HomePage", HomePageView.Build));
 
         // Screens still being built open as a "coming soon" panel that leads back home.
-        Resources.Register("View/MainView", PlaceholderViews.Template("MainView", "战斗"));
+        Resources.Register("View/MainView", new Template("MainView", MainViewTemplate.Build));
         Resources.Register("View/AchievementView", PlaceholderViews.Template("AchievementView", "成就"));
         Resources.Register("View/PropertyView", PlaceholderViews.Template("PropertyView", "属性强化"));
         DamageLabel.RegisterAll();

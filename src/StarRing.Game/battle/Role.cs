@@ -1,0 +1,243 @@
+using System.Numerics;
+using StarRing.Effects;
+using StarRing.Engine.Physics;
+using StarRing.Engine.Scene;
+using StarRing.Engine.Time;
+using StarRing.Engine.UI;
+using StarRing.Frame;
+using StarRing.Persistence;
+
+namespace StarRing.Battle;
+
+/// <summary>
+/// The player: walks and turns along the joystick vector, takes damage and experience through the permanent
+/// stats of "MainStats", opens chests, gets hurt by "Run" obstacles, and holds the battle-wide switches that stop
+/// and resume the world for the level-up panel and freeze and thaw the enemies.
+/// </summary>
+public sealed class Role : Component
+{
+    /// <summary>Walking speed at stat factor 1, in units per second; the "Move" stat doubles it at level 10.</summary>
+    public const float BaseSpeed = 40f;
+
+    /// <summary>Off: the player neither moves nor takes damage or experience.</summary>
+    public bool IsMove;
+
+    /// <summary>The battle view root, with the HUD.</summary>
+    public SceneObject UI = null!;
+
+    /// <summary>Halo, Circle, Darts, Bull, AirRaid, Crescent: the passive skills in catalogue order.</summary>
+    public List<SceneObject> SkillGames = [];
+
+    /// <summary>The joystick.</summary>
+    public SceneObject Rockel = null!;
+
+    public int skill;
+
+    /// <summary>The stat levels as read from "MainStats" on the first tick; enemies read "Hurt" here too.</summary>
+    public OrderedDictionary<string, string> MainJson = [];
+
+    public int moveNum;
+
+    private UIScript? _hud;
+    private RockerScript? _rocker;
+    private ProgressBar? _hpBar;
+
+    // Reused by the switches so a level-up does not allocate a result list per search.
+    private readonly List<SceneObject> _found = [];
+
+    private UIScript Hud => _hud ??= UI.GetComponent<UIScript>()!;
+
+    /// <summary>Selects one skill object by its 1-based place in <see cref="SkillGames"/> and hides the rest;
+    /// selecting the shown one again hides it, and 0 hides them all.</summary>
+    public int Skill
+    {
+        get => skill;
+        set
+        {
+            skill = value;
+            for (var i = 0; i < SkillGames.Count; i++)
+            {
+                var o = SkillGames[i];
+                if (value == i + 1 && skill == value)
+                {
+                    if (!o.ActiveSelf)
+                    {
+                        o.SetActive(true);
+                        continue;
+                    }
+                    skill = 0;
+                }
+                else if (!o.ActiveSelf)
+                {
+                    continue;
+                }
+                o.GetComponent<Skill>()!.GradeNum = 1;
+                o.SetActive(false);
+            }
+        }
+    }
+
+    protected override void FirstTick()
+    {
+        IsMove = true;
+        MainJson = [];
+        Common.DicDataRead(ref MainJson, "MainStats", "");
+        if (MainJson.Count == 0)
+        {
+            MainJson.Add("Energy", "0");
+            MainJson.Add("Move", "0");
+            MainJson.Add("EXP", "0");
+            MainJson.Add("Hurt", "0");
+            MainJson.Add("Hp", "0");
+            Common.SaveTxtFile(Common.DicToJson(MainJson), "MainStats", "");
+        }
+        moveNum = Common.IntValue(MainJson, "Move");
+        _rocker = Rockel.GetComponent<RockerScript>();
+    }
+
+    protected override void AfterFrame()
+    {
+        if (!IsMove)
+        {
+            return;
+        }
+        var rocker = _rocker ??= Rockel.GetComponent<RockerScript>();
+        if (rocker == null)
+        {
+            return;
+        }
+        var v = rocker.SmallRectVector;
+        if (v.LengthSquared() < 1e-10f)
+        {
+            return;
+        }
+        var p = SceneObject.Position;
+        var theta = MathF.Atan2(v.Y - p.Y, v.X - p.X);
+        SceneObject.LocalEulerAngles = new Vector3(0f, 0f, (theta * 57.29578f) + 270f);
+        var k = (moveNum / 10) + 1;
+        SceneObject.Translate(0f, BaseSpeed * k * GameTime.DeltaTime, 0f);
+    }
+
+    /// <summary>Damage as a fraction of the full HP bar; each "Hp" level takes 5 % off it.</summary>
+    public void Bloodloss(float Blood)
+    {
+        if (!IsMove)
+        {
+            return;
+        }
+        var h = Common.IntValue(MainJson, "Hp");
+        Hud.BloodLoss(Blood + (h * Blood / -10f * 0.5f));
+    }
+
+    /// <summary>Experience from a kill; each "EXP" level adds 10 %, whole points only.</summary>
+    public void AddRold(int Gold)
+    {
+        if (!IsMove)
+        {
+            return;
+        }
+        var e = Common.IntValue(MainJson, "EXP");
+        Hud.AddRold(Gold + (Gold * e / 10));
+    }
+
+    protected override void OnContact(Collision collision)
+    {
+        var other = collision.OtherObject;
+        if (other.Name == "Chest")
+        {
+            OpenChest(other);
+        }
+        else if (other.Name.Contains("Run", StringComparison.Ordinal))
+        {
+            Bloodloss(0.1f);
+        }
+    }
+
+    /// <summary>A hurt player gets either a level-up offer or a fifth of the bar back; a healthy one always the offer.
+    /// The chest goes either way, even while the world is stopped.</summary>
+    private void OpenChest(SceneObject chest)
+    {
+        _hpBar ??= Hud.Hp.GetComponent<ProgressBar>();
+        if (_hpBar!.Value != 1f)
+        {
+            if (GameHelper.Chance(50))
+            {
+                Hud.MoveUp();
+            }
+            else
+            {
+                Hud.ReturnBlood(0.2f);
+            }
+        }
+        else
+        {
+            Hud.MoveUp();
+        }
+        chest.SetActive(false);
+    }
+
+    /// <summary>Stops the world for the level-up panel: the player, the enemies that can move, the skills and the
+    /// spawner's timers.</summary>
+    public void Allstatic() => SetWorldMoving(false);
+
+    public void Allmove() => SetWorldMoving(true);
+
+    /// <summary>Freezes the enemies, with their ice overlay; the player, projectiles and skills keep going.</summary>
+    public void Allfrozen()
+    {
+        foreach (var o in Enemies())
+        {
+            var enemy = o.GetComponent<Enemy>()!;
+            if (!enemy.IsTree)
+            {
+                enemy.Move = false;
+                o.GetComponent<Animaiton>()?.StopAnimation();
+            }
+            o.FindChild("frozen")?.SetActive(true);
+        }
+        Spawner.IsEnemy = false;
+    }
+
+    public void Allthaw()
+    {
+        foreach (var o in Enemies())
+        {
+            var enemy = o.GetComponent<Enemy>()!;
+            if (!enemy.IsTree)
+            {
+                enemy.Move = true;
+                o.GetComponent<Animaiton>()?.PlayAnimation();
+            }
+            o.FindChild("frozen")?.SetActive(false);
+        }
+        Spawner.IsEnemy = true;
+    }
+
+    private void SetWorldMoving(bool moving)
+    {
+        IsMove = moving;
+        foreach (var o in Enemies())
+        {
+            var enemy = o.GetComponent<Enemy>()!;
+            if (!enemy.IsTree)
+            {
+                enemy.Move = moving;
+            }
+        }
+        foreach (var o in SkillGames)
+        {
+            o.GetComponent<Skill>()!.IsMove = moving;
+        }
+        Spawner.IsEnemy = moving;
+    }
+
+    private Generate Spawner => SceneObject.Parent!.Parent!.GetComponent<Generate>()!;
+
+    /// <summary>The active enemies beside the player, hidden ones left out.</summary>
+    private List<SceneObject> Enemies()
+    {
+        _found.Clear();
+        GameHelper.Collect(SceneObject.Parent!, true, false, "Enemy", _found);
+        return _found;
+    }
+}

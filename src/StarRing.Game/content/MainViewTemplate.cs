@@ -1,0 +1,240 @@
+using System.Numerics;
+using StarRing.Art;
+using StarRing.Battle;
+using StarRing.Engine.Audio;
+using StarRing.Engine.Physics;
+using StarRing.Engine.Render;
+using StarRing.Engine.Scene;
+using StarRing.Engine.UI;
+
+namespace StarRing.Content;
+
+/// <summary>
+/// The battle view, "View/MainView": four ground tiles around the origin, the obstacle layer, the battle frame
+/// with the player at its origin and the skill objects, the damage-number and particle layers, and the
+/// screen-fixed layer with the touch area, the joystick and the HUD. The root carries the view, the HUD, the
+/// spawner and the upgrade table.
+/// </summary>
+public static class MainViewTemplate
+{
+    /// <summary>Width and height of one ground tile; a whole number of ground periods, so tiles join seamlessly.</summary>
+    public const float TileSize = 3000f;
+
+    /// <summary>The player's draw order: above every enemy and effect in the world.</summary>
+    public const int PlayerOrder = 100;
+
+    /// <summary>Skill looks sit under the player and over the enemies.</summary>
+    public const int SkillOrder = 90;
+
+    /// <summary>The joystick, above the world; the HUD's own widgets take their orders from the HUD.</summary>
+    public const int RockerOrder = 200;
+
+    public const int ChestOrder = 20;
+
+    /// <summary>A dropped chest, "Prefabs/Chest": a bobbing gold box the player opens by touching it.</summary>
+    public static readonly Template Chest = new("Chest", BuildChest);
+
+    private static readonly Color PlayerGlow = BattleArt.PlayerWarm.WithAlpha(0.55f);
+
+    public static void Build(SceneObject root)
+    {
+        // Chests only ever drop in a battle, so their template is catalogued with the battle.
+        if (!Resources.Contains("Prefabs/Chest"))
+        {
+            Resources.Register("Prefabs/Chest", Chest);
+        }
+
+        var view = root.AddComponent<MainView>();
+        var hud = root.AddComponent<UIScript>();
+        var spawner = root.AddComponent<Generate>();
+        var upgrade = root.AddComponent<Upgrade>();
+
+        view.Maps = BuildMaps(root);
+        new SceneObject("Hinder", root);
+
+        var battle = new SceneObject("Battle", root);
+        var role = BuildRole(battle);
+        var circle = Skill(battle, "Circle");
+        for (var i = 0; i < 16; i++)
+        {
+            var core = new SceneObject("LaserCore", circle) { LocalPosition = new Vector3(Orbit(i, 16, 220f), 0f) };
+            Look(core, BattleArt.Glow, Color.FromHex("#7DF9FF"), 0.45f, BlendMode.Additive);
+        }
+        var ring = Skill(battle, "Ring");
+        Look(ring, BattleArt.Shockwave, Color.FromHex("#7FE7FF").WithAlpha(0.85f), 2.4f, BlendMode.Additive);
+        var ringCollider = ring.AddComponent<CircleCollider2D>();
+        ringCollider.Radius = 300f;
+        ringCollider.IsTrigger = true;
+        var release = new SceneObject("Release", battle);
+
+        var drop = new SceneObject("Drop", root);
+        new SceneObject("RoleParticle", root).AddComponent<RoleParticle>();
+
+        var ui = new SceneObject("UI", root);
+        ui.AddComponent<UIRect>().Size = new Vector2(1080f, 1920f);
+        view.UI = ui;
+        // Touches that no button takes land here and bubble up to the HUD, which drives the joystick with them.
+        // It keeps order 0 and comes first under the layer, so every HUD widget is hit before it.
+        UiKit.Fill(ui, "TouchArea", Color.Clear, raycastTarget: true);
+        var rocker = BuildRocker(ui);
+        ui.AddComponent<KeyboardSteering>().Rocker = rocker;
+
+        var music = new SceneObject("BaseMusic", root).AddComponent<AudioPlayer>();
+        music.Clip = Resources.Load<AudioClip>(BattleMusic.Path);
+        music.Loop = true;
+        view.BaseMusic = music;
+
+        var player = role.GetComponent<Role>()!;
+        player.UI = root;
+        player.Rockel = rocker.SceneObject;
+        player.SkillGames =
+        [
+            role.FindChild("Halo")!, circle, role.FindChild("Darts")!,
+            role.FindChild("Bull")!, role.FindChild("AirRaid")!, role.FindChild("Crescent")!,
+        ];
+        foreach (var o in (SceneObject[])[.. player.SkillGames, role.FindChild("Fire")!, ring])
+        {
+            var skill = o.GetComponent<Skill>()!;
+            skill.Battle = battle;
+            skill.Role = role;
+            skill.Release = release;
+            skill.Drop = drop;
+            skill.Rocker = rocker.SceneObject;
+        }
+        spawner.BattleCanvas = battle;
+        upgrade._Role = role;
+
+        hud.Rocker = rocker.SceneObject;
+        hud.Role = role;
+        hud.Ring = ring;
+        BattleHud.Build(ui, hud);
+    }
+
+    /// <summary>Two by two around the origin of "Maps", listed LT, RT, LD, RD.</summary>
+    private static List<SceneObject> BuildMaps(SceneObject root)
+    {
+        var maps = new SceneObject("Maps", root);
+        var half = TileSize / 2f;
+        return
+        [
+            Tile(maps, "MapLT", -half, half),
+            Tile(maps, "MapRT", half, half),
+            Tile(maps, "MapLD", -half, -half),
+            Tile(maps, "MapRD", half, -half),
+        ];
+    }
+
+    private static SceneObject Tile(SceneObject maps, string name, float x, float y)
+    {
+        var tile = new SceneObject(name, maps) { LocalPosition = new Vector3(x, y, 0f) };
+        var size = new Vector2(TileSize);
+        tile.AddComponent<UIRect>().Size = size;
+        var image = tile.AddComponent<Image>();
+        image.Sprite = BattleArt.Ground(size);
+        image.RaycastTarget = false;
+        return tile;
+    }
+
+    private static SceneObject BuildRole(SceneObject battle)
+    {
+        var role = new SceneObject("Role", battle);
+        role.AddComponent<Role>();
+        var body = role.AddComponent<Rigidbody2D>();
+        body.BodyType = BodyType.Dynamic;
+        body.GravityScale = 0f;
+        // The player turns itself to face where it walks; pushes from enemies must not spin it.
+        body.FreezeRotation = true;
+        // The player walks by moving itself; a shove from the crowd should fade at once, not send it sliding.
+        body.LinearDrag = 10f;
+        role.AddComponent<CircleCollider2D>().Radius = 38f;
+
+        var glow = new SceneObject("Glow", role);
+        Look(glow, BattleArt.Glow, PlayerGlow, 2.4f, BlendMode.Additive).Order = PlayerOrder - 1;
+        var sprite = role.AddComponent<SpriteRenderer>();
+        sprite.Sprite = BattleArt.Player;
+        sprite.Order = PlayerOrder;
+
+        // Passive skills wait hidden until the upgrade table grants them; the flame until its button.
+        var halo = Skill(role, "Halo");
+        halo.AddComponent<UIRect>().Size = new Vector2(40f);
+        var bubble = halo.AddComponent<Image>();
+        bubble.Sprite = BattleArt.Bubble;
+        bubble.Color = Color.FromHex("#6FE6FF").WithAlpha(0.8f);
+        bubble.RaycastTarget = false;
+        bubble.Order = SkillOrder;
+        Look(Skill(role, "Darts"), BattleArt.Streak, Color.FromHex("#E6FBFF"), 1f, BlendMode.Additive, new Vector3(46f, 30f, 0f));
+        Look(Skill(role, "Bull"), BattleArt.Streak, Color.FromHex("#FF9A4D"), 1.2f, BlendMode.Additive, new Vector3(-46f, 30f, 0f));
+        Look(Skill(role, "AirRaid"), BattleArt.Glow, Color.FromHex("#FF5A4D").WithAlpha(0.7f), 0.6f, BlendMode.Additive, new Vector3(0f, -70f, 0f));
+        Look(Skill(role, "Crescent"), BattleArt.Crescent, Color.FromHex("#FFE9A8"), 0.8f, BlendMode.Additive, new Vector3(0f, 90f, 0f));
+        Look(Skill(role, "Fire"), BattleArt.Flame, Color.FromHex("#FF8A2A").WithAlpha(0.9f), 1.3f, BlendMode.Additive, new Vector3(0f, 150f, 0f));
+        return role;
+    }
+
+    private static RockerScript BuildRocker(SceneObject ui)
+    {
+        var rockerObject = new SceneObject("Rocker", ui);
+        var baseRect = rockerObject.AddComponent<UIRect>();
+        baseRect.Size = new Vector2(300f);
+        var baseImage = rockerObject.AddComponent<Image>();
+        baseImage.Sprite = BattleArt.RockerBase;
+        baseImage.Color = Color.White.WithAlpha(RockerScript.BaseAlpha);
+        baseImage.Order = RockerOrder;
+
+        var knobObject = new SceneObject("CentreBtn", rockerObject);
+        var knobRect = knobObject.AddComponent<UIRect>();
+        knobRect.Size = new Vector2(130f);
+        var knobImage = knobObject.AddComponent<Image>();
+        knobImage.Sprite = BattleArt.RockerKnob;
+        knobImage.Order = RockerOrder + 1;
+        knobObject.AddComponent<CentreBtnScript>();
+
+        var rocker = rockerObject.AddComponent<RockerScript>();
+        rocker.bigRect = baseRect;
+        rocker.smallRect = knobRect;
+        // Idle until a touch or a key brings it up.
+        rockerObject.SetActive(false);
+        return rocker;
+    }
+
+    private static void BuildChest(SceneObject root)
+    {
+        root.AddComponent<Chest>();
+        // Kinematic: it moves itself, and the player's solid contact is what opens it.
+        root.AddComponent<Rigidbody2D>().BodyType = BodyType.Kinematic;
+        root.AddComponent<BoxCollider2D>().Size = new Vector2(76f, 64f);
+        var glow = new SceneObject("Glow", root);
+        Look(glow, BattleArt.Glow, Color.FromHex("#FFC94F").WithAlpha(0.45f), 1.5f, BlendMode.Additive).Order = ChestOrder - 1;
+        var sprite = root.AddComponent<SpriteRenderer>();
+        sprite.Sprite = BattleArt.Chest;
+        sprite.Order = ChestOrder;
+    }
+
+    private static SceneObject Skill(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<Skill>();
+        o.SetActive(false);
+        return o;
+    }
+
+    private static SpriteRenderer Look(SceneObject o, Sprite sprite, Color color, float scale, BlendMode blend, Vector3? at = null)
+    {
+        if (at is { } position)
+        {
+            o.LocalPosition = position;
+        }
+        o.LocalScale = new Vector3(scale, scale, 1f);
+        var renderer = o.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.Color = color;
+        renderer.Blend = blend;
+        renderer.Order = SkillOrder;
+        return renderer;
+    }
+
+    private static Vector2 Orbit(int i, int count, float radius)
+    {
+        var a = 2f * MathF.PI * i / count;
+        return new Vector2(MathF.Cos(a) * radius, MathF.Sin(a) * radius);
+    }
+}
