@@ -1,0 +1,165 @@
+using System.Numerics;
+using StarRing.Engine.Render;
+
+namespace StarRing.Art;
+
+/// <summary>
+/// The pictures of the skills' projectiles, all on one atlas so a screen full of darts, missiles, strikes and
+/// crescents draws as one batch: the dart's ice-blue streak, the missile's hot seeker and its fading trail, the
+/// falling bomb, the strike's fireball and shock ring, and the white-gold crescent. Painted in their own colours
+/// (they are drawn additively, so the colour is the light they give), once, on first use.
+/// </summary>
+public static class ProjectileArt
+{
+    private const int AtlasWidth = 512;
+    private const int AtlasHeight = 384;
+
+    private static Sprite? s_dart;
+    private static Sprite? s_missile;
+    private static Sprite? s_trail;
+    private static Sprite? s_bomb;
+    private static Sprite? s_blast;
+    private static Sprite? s_shock;
+    private static Sprite? s_crescent;
+
+    /// <summary>A thin bright streak along its y axis, head up, the tail fading away downwards. 12 × 72 px.</summary>
+    public static Sprite Dart => s_dart ?? Paint().dart;
+
+    /// <summary>The missile: a hot orange seeker with a white heart and a nose towards its −x axis, the side its
+    /// target lies on when it is launched. 40 px.</summary>
+    public static Sprite Missile => s_missile ?? Paint().missile;
+
+    /// <summary>A tapering glow that starts at its pivot (the bottom edge) and fades out along its y axis. 24 × 96 px.</summary>
+    public static Sprite Trail => s_trail ?? Paint().trail;
+
+    /// <summary>A dark bomb falling nose down, with a red warning light and a hot rim. 36 × 64 px.</summary>
+    public static Sprite Bomb => s_bomb ?? Paint().bomb;
+
+    /// <summary>A round fireball, white-hot in the middle through gold to a red fringe. 256 px.</summary>
+    public static Sprite Blast => s_blast ?? Paint().blast;
+
+    /// <summary>A thin ring of light, white for tinting, 236 px across inside a 256 px square.</summary>
+    public static Sprite Shock => s_shock ?? Paint().shock;
+
+    /// <summary>A crescent arc opening downwards, white at its inner edge and gold outside, in a soft glow. 128 px.</summary>
+    public static Sprite Crescent => s_crescent ?? Paint().crescent;
+
+    private static (Sprite dart, Sprite missile, Sprite trail, Sprite bomb, Sprite blast, Sprite shock, Sprite crescent) Paint()
+    {
+        var pixels = new byte[AtlasWidth * AtlasHeight * 4];
+        // One atlas, so the renderer batches every projectile; each picture gets its own cell.
+        var blast = Blit(pixels, 0, 0, PaintBlast());
+        var shock = Blit(pixels, 256, 0, PaintShock());
+        var crescent = Blit(pixels, 0, 256, PaintCrescent());
+        var dart = Blit(pixels, 136, 256, PaintDart());
+        var trail = Blit(pixels, 156, 256, PaintTrail());
+        var missile = Blit(pixels, 188, 256, PaintMissile());
+        var bomb = Blit(pixels, 236, 256, PaintBomb());
+        var atlas = new Texture(AtlasWidth, AtlasHeight, pixels);
+
+        s_blast = new Sprite(atlas, blast, "blast");
+        s_shock = new Sprite(atlas, shock, "shock");
+        s_crescent = new Sprite(atlas, crescent, "crescent");
+        s_dart = new Sprite(atlas, dart, "dart");
+        s_trail = new Sprite(atlas, trail, "trail") { Pivot = new Vector2(0.5f, 0f) };
+        s_missile = new Sprite(atlas, missile, "missile");
+        s_bomb = new Sprite(atlas, bomb, "bomb");
+        return (s_dart, s_missile, s_trail, s_bomb, s_blast, s_shock, s_crescent);
+    }
+
+    private static Texture PaintDart() => new Painter(12, 72)
+        .Layer(Color.FromHex("#4FD8FF").WithAlpha(0.55f), p => Falloff(MathF.Abs(p.X) / 6f) * Along(p.Y, 36f))
+        .Layer(Color.FromHex("#BFF6FF"), p => Sdf.Cover(MathF.Abs(p.X) - (1.6f * Along(p.Y, 34f))) * Along(p.Y, 34f))
+        .Shape(Color.White, p => Sdf.Segment(p, new Vector2(0f, 18f), new Vector2(0f, 31f), 3.2f))
+        .ToTexture();
+
+    private static Texture PaintTrail() => new Painter(24, 96)
+        .Layer(Color.FromHex("#FF7A1A").WithAlpha(0.8f), p =>
+        {
+            var t = Math.Clamp((p.Y + 48f) / 96f, 0f, 1f);
+            return Falloff(MathF.Abs(p.X) / (11f * (1f - (0.7f * t)))) * (1f - t) * (1f - t);
+        })
+        .Layer(Color.FromHex("#FFE08A"), p =>
+        {
+            var t = Math.Clamp((p.Y + 48f) / 96f, 0f, 1f);
+            return Falloff(MathF.Abs(p.X) / (4f * (1f - (0.8f * t)))) * (1f - t) * (1f - t) * (1f - t);
+        })
+        .ToTexture();
+
+    private static Texture PaintMissile() => new Painter(40, 40)
+        .Layer(Color.FromHex("#FF5A1F").WithAlpha(0.6f), p => Falloff(p.Length() / 20f))
+        .Shape(Color.FromHex("#FF8A2A"), p => MathF.Min(Sdf.Circle(p - new Vector2(2f, 0f), 8f), Nose(p)))
+        .Shape(Color.FromHex("#FFE7A0"), p => Sdf.Circle(p - new Vector2(1f, 0f), 4.5f))
+        .Shape(Color.White, p => Sdf.Circle(p, 2.2f))
+        .ToTexture();
+
+    private static Texture PaintBomb()
+    {
+        var body = new Vector2(9f, 17f);
+        return new Painter(36, 64)
+            .Layer(Color.FromHex("#FF6A2A").WithAlpha(0.45f), p => Falloff(Sdf.RoundedBox(p, body, 9f) / 8f + 0.6f))
+            .Shape(Color.FromHex("#1A1F26"), p => MathF.Min(Sdf.RoundedBox(p, body, 9f), Fins(p)))
+            .Shape(Color.FromHex("#3A4452"), p => Sdf.RoundedBox(p - new Vector2(-3f, 2f), new Vector2(3f, 12f), 3f))
+            .Shape(Color.FromHex("#FF3B30"), p => Sdf.Circle(p - new Vector2(0f, -12f), 3.5f))
+            .Layer(Color.FromHex("#FFB0A0"), p => Falloff((p - new Vector2(0f, -12f)).Length() / 2.5f))
+            .ToTexture();
+    }
+
+    private static Texture PaintBlast() => new Painter(256, 256)
+        .Layer(Color.FromHex("#B3200E").WithAlpha(0.85f), p => Falloff(p.Length() / 128f))
+        .Layer(Color.FromHex("#FF7A1A"), p => Falloff(p.Length() / 100f) * 1.2f)
+        .Layer(Color.FromHex("#FFD45C"), p => Falloff(p.Length() / 70f) * 1.3f)
+        .Layer(Color.FromHex("#FFFBEA"), p => Falloff(p.Length() / 38f) * 1.5f)
+        .ToTexture();
+
+    private static Texture PaintShock() => new Painter(256, 256)
+        .Layer(Color.White.WithAlpha(0.35f), p => Falloff(MathF.Abs(p.Length() - 112f) / 14f))
+        .Layer(Color.White, p => Falloff(MathF.Abs(p.Length() - 116f) / 4f))
+        .ToTexture();
+
+    private static Texture PaintCrescent() => new Painter(128, 128)
+        .Layer(Color.FromHex("#FFD36B").WithAlpha(0.45f), p => Falloff(Arc(p, 0f) / 14f + 0.2f))
+        .Shape(Color.FromHex("#FFC23D"), p => Arc(p, 0f))
+        .Shape(Color.FromHex("#FFF6D8"), p => MathF.Max(Arc(p, -4f), Sdf.Circle(p - new Vector2(0f, -17f), 41f)))
+        .ToTexture();
+
+    /// <summary>The crescent: a disc of radius 44 less a disc shifted down, shrunk inwards by <paramref name="inset"/>.</summary>
+    private static float Arc(Vector2 p, float inset) =>
+        MathF.Max(Sdf.Circle(p, 44f + inset), -Sdf.Circle(p - new Vector2(0f, -18f), 40f - inset));
+
+    /// <summary>The seeker's pointed nose towards −x.</summary>
+    private static float Nose(Vector2 p)
+    {
+        var q = new Vector2(p.X + 8f, MathF.Abs(p.Y));
+        // A wedge from the body out to a tip 9 units ahead, half as wide as it is long.
+        return MathF.Max(-q.X - 9f + (2f * q.Y), q.X - 2f);
+    }
+
+    /// <summary>Two small tail fins at the bomb's top corners.</summary>
+    private static float Fins(Vector2 p)
+    {
+        var q = new Vector2(MathF.Abs(p.X), p.Y);
+        return Sdf.Segment(q, new Vector2(6f, 14f), new Vector2(14f, 26f), 4f);
+    }
+
+    /// <summary>Brightness along a streak of half length <paramref name="half"/>: full at the head, none at the tail.</summary>
+    private static float Along(float y, float half) => Math.Clamp((y + half) / (2f * half), 0f, 1f);
+
+    private static float Falloff(float t)
+    {
+        var a = Math.Clamp(1f - t, 0f, 1f);
+        return a * a;
+    }
+
+    /// <summary>Copies a painted texture into the atlas at (<paramref name="x"/>, <paramref name="y"/>), top left.</summary>
+    private static RectF Blit(byte[] atlas, int x, int y, Texture painted)
+    {
+        var src = painted.Pixels!;
+        var row = painted.Width * 4;
+        for (var j = 0; j < painted.Height; j++)
+        {
+            Array.Copy(src, j * row, atlas, (((y + j) * AtlasWidth) + x) * 4, row);
+        }
+        return new RectF(x, y, painted.Width, painted.Height);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using StarRing.Engine.Physics;
+using StarRing.Engine.Scene;
+
+namespace StarRing.Battle;
+
+/// <summary>
+/// A homing missile of the "Bull" skill. It turns once, on its first tick, and keeps that heading; its velocity
+/// points at the target's world position every frame at 25 units a second, and is zero while the battle is
+/// stopped. When the target is destroyed the missile hides itself; a hidden target (a defeated tree) still draws
+/// it to where it stands. The enemy it hits destroys it.
+/// </summary>
+// The game has always called its missile class "bullet", and the skill and enemy code name it so.
+#pragma warning disable CS8981
+public sealed class bullet : Component
+#pragma warning restore CS8981
+{
+    /// <summary>Units per second towards the target.</summary>
+    public const float FlightSpeed = 50f * 0.5f;
+
+    /// <summary>The target, set by the skill before the first tick.</summary>
+    public SceneObject? Enemy;
+
+    public bool IsMove;
+
+    private Rigidbody2D? _rb;
+    private SceneObject? _trail;
+
+    protected override void FirstTick()
+    {
+        IsMove = true;
+        _rb = GetComponent<Rigidbody2D>();
+        _trail = SceneObject.FindChild("Trail");
+
+        // The skill hands over the enemy it picked; the missile takes the enemy of that name in the battle frame.
+        var battle = SceneObject.Parent?.Parent;
+        if (Enemy != null && battle?.FindChild(Enemy.Name) is { } sameName)
+        {
+            Enemy = sameName;
+        }
+        if (Enemy == null)
+        {
+            return;
+        }
+        var away = SceneObject.LocalPosition - Enemy.LocalPosition;
+        var up = SceneObject.Up;
+        var alpha = MathF.Atan2((up.X * away.Y) - (up.Y * away.X), (up.X * away.X) + (up.Y * away.Y)) * (180f / MathF.PI);
+        // The missile's one turn: its −x axis then faces the target, which is the nose of its picture.
+        SceneObject.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (alpha - 270f + 360f) * (MathF.PI / 180f));
+    }
+
+    protected override void Frame()
+    {
+        if (!SceneObject.IsAlive(Enemy))
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        if (_rb == null)
+        {
+            return;
+        }
+        if (!IsMove)
+        {
+            _rb.Velocity = Vector2.Zero;
+            return;
+        }
+        var from = SceneObject.Position;
+        var to = Enemy!.Position;
+        var d = new Vector2(to.X - from.X, to.Y - from.Y);
+        var length = d.Length();
+        // On the target itself there is no direction to fly in.
+        var velocity = length > 1e-5f ? d * (FlightSpeed / length) : Vector2.Zero;
+        _rb.Velocity = velocity;
+        PointTrail(velocity);
+    }
+
+    /// <summary>The trail streams out behind the way the missile is going, whatever its fixed heading.</summary>
+    private void PointTrail(Vector2 velocity)
+    {
+        if (_trail == null || velocity == Vector2.Zero)
+        {
+            return;
+        }
+        var back = MathF.Atan2(velocity.X, -velocity.Y);
+        _trail.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, back);
+    }
+}
