@@ -14,6 +14,7 @@ public static class ContentCatalog
         Resources.Register("View/AchievementView", PlaceholderViews.Template("AchievementView", "成就"));
         Resources.Register("View/PropertyView", PlaceholderViews.Template("PropertyView", "属性强化"));
         DamageLabel.RegisterAll();
+        ProjectileTemplates.RegisterAll();
         StarRing.Art.BattleMusic.RegisterAll();
         StarRing.Art.HudArt.RegisterAll();
     }
