@@ -176,8 +176,8 @@ public sealed class Role : Component
         chest.SetActive(false);
     }
 
-    /// <summary>Stops the world for the level-up panel: the player, the enemies that can move, the skills and the
-    /// spawner's timers.</summary>
+    /// <summary>Stops the world for the level-up panel: the player, the enemies that can move, missiles and darts in
+    /// flight, the skills and the spawner's timers.</summary>
     public void Allstatic() => SetWorldMoving(false);
 
     public void Allmove() => SetWorldMoving(true);
@@ -223,6 +223,19 @@ public sealed class Role : Component
             {
                 enemy.Move = moving;
             }
+        }
+        var release = SceneObject.Parent!.FindChild("Release")!;
+        _found.Clear();
+        GameHelper.Collect(release, true, false, "Bullet", _found);
+        foreach (var o in _found)
+        {
+            o.GetComponent<bullet>()!.IsMove = moving;
+        }
+        _found.Clear();
+        GameHelper.Collect(release, true, false, "Dart", _found);
+        foreach (var o in _found)
+        {
+            o.GetComponent<Dart>()!.IsMove = moving;
         }
         foreach (var o in SkillGames)
         {

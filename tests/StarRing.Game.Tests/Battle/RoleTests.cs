@@ -151,7 +151,7 @@ public sealed class RoleTests : HostTest
     }
 
     [Fact]
-    public void Stopping_and_moving_the_world_skip_hidden_enemies_and_trees()
+    public void Stopping_and_moving_the_world_reach_enemies_projectiles_skills_and_the_spawner_but_skip_hidden_enemies_and_trees()
     {
         using var host = StartHost();
         var role = OpenBattle(host);
@@ -162,10 +162,18 @@ public sealed class RoleTests : HostTest
         var tree = AddEnemy(battle, "Enemy3(Clone)", move: true, tree: true);
         var hidden = AddEnemy(battle, "Enemy4(Clone)", move: true);
         hidden.SceneObject.SetActive(false);
+        var release = battle.FindChild("Release")!;
+        var missileObject = new SceneObject("Bullet1(Clone)", release) { LocalPosition = new Vector3(-5000f, 0f, 0f) };
+        missileObject.AddComponent<Rigidbody2D>().BodyType = BodyType.Kinematic;
+        var missile = missileObject.AddComponent<bullet>();
+        missile.Enemy = chaser.SceneObject;
+        var dart = new SceneObject("Dart7", release) { LocalPosition = new Vector3(-5000f, 300f, 0f) }.AddComponent<Dart>();
         host.Step();
 
         role.Allstatic();
         Assert.Equal((false, false, true, true), (chaser.Move, stopped.Move, tree.Move, hidden.Move));
+        Assert.False(missile.IsMove);
+        Assert.False(dart.IsMove);
         Assert.False(role.IsMove);
         Assert.False(spawner.IsEnemy);
         Assert.All(role.SkillGames, o => Assert.False(o.GetComponent<Skill>()!.IsMove));
@@ -174,6 +182,8 @@ public sealed class RoleTests : HostTest
         hidden.Move = false;
         role.Allmove();
         Assert.Equal((true, true, false, false), (chaser.Move, stopped.Move, tree.Move, hidden.Move));
+        Assert.True(missile.IsMove);
+        Assert.True(dart.IsMove);
         Assert.True(role.IsMove);
         Assert.True(spawner.IsEnemy);
         Assert.All(role.SkillGames, o => Assert.True(o.GetComponent<Skill>()!.IsMove));
