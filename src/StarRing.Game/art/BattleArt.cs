@@ -35,10 +35,12 @@ public static class BattleArt
         return new Sprite(s_ground, new RectF(0f, 0f, size.X, size.Y), "ground");
     }
 
-    /// <summary>The player: a warm arrowhead pointing up its y axis, a white-hot heart, a dark outline. 112 px.</summary>
+    /// <summary>The player: a warm arrowhead pointing up its y axis, a white-hot heart, a dark outline in a light rim. 112 px.</summary>
     public static Sprite Player => Make("player", () =>
     {
+        // A warm rim outside the dark outline keeps the silhouette readable inside a crowd of any colour.
         var texture = new Painter(112, 112)
+            .Shape(Color.FromHex("#FFE2A6").WithAlpha(0.9f), p => Arrow(p) - 7.5f)
             .Shape(Outline, p => Arrow(p) - 5f)
             .Shape(Color.FromHex("#FF7A1A"), p => Arrow(p))
             .Shape(PlayerWarm, p => Arrow(p * 1.28f + new Vector2(0f, -6f)) / 1.28f)
