@@ -44,7 +44,7 @@ public static class BattleHud
 
         UiKit.Label(widgets, "LvTag", "Lv", UiKit.BodySize, new Vector2(80f, 70f), new Vector2(-470f, 790f),
             UiKit.TextDim, TextAlign.MiddleLeft);
-        hud.GoldNun = UiKit.Label(widgets, "GoldNun", "1", 60f, new Vector2(240f, 80f), new Vector2(-300f, 790f),
+        hud.GoldNun = UiKit.Label(widgets, "GoldNun", "1", 60f, new Vector2(240f, 80f), new Vector2(-345f, 790f),
             UiKit.Text, TextAlign.MiddleLeft);
         Outline(hud.GoldNun);
         hud.ScoreText = UiKit.Label(widgets, "ScoreText", "0", 60f, new Vector2(400f, 80f), new Vector2(320f, 790f),
@@ -78,7 +78,8 @@ public static class BattleHud
         var track = UiKit.Node(parent, name, new Vector2(BarWidth, height), at);
         var back = track.SceneObject.AddComponent<Image>();
         back.Sprite = ProceduralArt.Panel((int)(height / 2f) - 1);
-        back.Color = UiKit.PanelFill;
+        // A step lighter than a panel, so an empty bar still shows against the dark ground.
+        back.Color = UiKit.ControlFill;
         back.RaycastTarget = false;
         var fillRect = UiKit.Node(track.SceneObject, "Fill", new Vector2(BarWidth, height - 8f), Vector2.Zero);
         fill = fillRect.SceneObject.AddComponent<Image>();
