@@ -143,7 +143,7 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
     /// <summary>A full-screen white veil that flashes as the level rises, over the panel fading in.</summary>
     internal Image? LevelFlash;
 
-    // Offers that came while another was open (a chest picked up meanwhile); each opens when the one before closes.
+    // Offers that came while another was open; each opens once the one before has closed.
     private int _queuedOffers;
     private float _hurtFlash;
     private float _levelFlash;
@@ -194,6 +194,8 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
 
     protected override void Frame()
     {
+        OpenQueuedOffer();
+
         if (Isfrozen)
         {
             frozenTime -= GameTime.DeltaTime;
@@ -428,7 +430,7 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
 
     /// <summary>
     /// Stops the battle and offers three different catalogue entries, each with a random upgrade type. An offer
-    /// that comes while one is open waits and opens as soon as that one closes.
+    /// that comes while one is open (a chest touched meanwhile) waits and opens as soon as that one closes.
     /// </summary>
     public void MoveUp()
     {
@@ -529,7 +531,6 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
         if (IsClear)
         {
             sikllValues.Clear();
-            OpenQueuedOffer();
         }
     }
 
@@ -547,16 +548,26 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
         Upgradeskills(1, false);
         Upgradeskills(2, false);
         sikllValues.Clear();
-        OpenQueuedOffer();
     }
 
+    /// <summary>
+    /// A waiting offer opens on the HUD's first frame after the one before it closed. That frame comes after the
+    /// first tick of a skill the pick just granted, which starts the skill running, so the stop reaches it too. An
+    /// offer still waiting when the battle is over is dropped: a pick would set a dead player moving again.
+    /// </summary>
     private void OpenQueuedOffer()
     {
-        if (_queuedOffers > 0)
+        if (_queuedOffers == 0 || sikllValues.Count > 0)
         {
-            _queuedOffers--;
-            MoveUp();
+            return;
         }
+        if (End.ActiveSelf)
+        {
+            _queuedOffers = 0;
+            return;
+        }
+        _queuedOffers--;
+        MoveUp();
     }
 
     // ---- restart and return ----

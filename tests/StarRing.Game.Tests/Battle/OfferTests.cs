@@ -116,25 +116,52 @@ public sealed class OfferTests : HostTest
     }
 
     [Fact]
-    public void An_offer_that_comes_while_one_is_open_waits_for_it_to_close()
+    public void An_offer_that_comes_while_one_is_open_waits_for_it_to_close_and_stops_what_the_pick_granted()
     {
         using var host = StartHost();
         var b = BattleFixture.Open(host);
         b.Hud.MoveUp();
+        b.Hud.sikllValues.Clear();
+        b.Hud.sikllValues.Add(Entry(b, "Halo"), 0);
+        b.Hud.sikllValues.Add(Entry(b, "Ring"), 0);
+        b.Hud.sikllValues.Add(Entry(b, "File"), 0);
         var first = b.Hud.sikllValues.ToArray();
 
-        // A chest picked up while the panel is open.
+        // A chest touched while the panel is open.
         b.Hud.MoveUp();
         Assert.Equal(first, b.Hud.sikllValues.ToArray());
 
-        b.Hud.MoveUpClick3();
+        host.Click(b.Hud.buttons[0]);
+        host.Step();
+
         Assert.True(b.Hud.AddSkill.ActiveSelf);
         Assert.False(b.Player.IsMove);
         Assert.Equal(3, b.Hud.sikllValues.Count);
+        var halo = b.SkillObject("Halo");
+        Assert.True(halo.ActiveSelf);
+        Assert.False(halo.GetComponent<Skill>()!.IsMove);
 
-        b.Hud.MoveUpClick1();
+        host.Click(b.Hud.buttons[0]);
+        host.Step();
         Assert.False(b.Hud.AddSkill.ActiveSelf);
         Assert.True(b.Player.IsMove);
+        Assert.Empty(b.Hud.sikllValues);
+    }
+
+    [Fact]
+    public void An_offer_still_waiting_when_the_battle_ends_is_dropped()
+    {
+        using var host = StartHost();
+        var b = BattleFixture.Open(host);
+        b.Hud.MoveUp();
+        b.Hud.MoveUp();
+
+        b.Hud.MoveUpClick1();
+        b.Hud.BloodLoss(1f);
+        host.Step(2);
+
+        Assert.False(b.Hud.AddSkill.ActiveSelf);
+        Assert.False(b.Player.IsMove);
         Assert.Empty(b.Hud.sikllValues);
     }
 
