@@ -97,7 +97,7 @@ public static class ProjectileArt
     {
         var body = new Vector2(9f, 17f);
         return new Painter(36, 64)
-            .Layer(Color.FromHex("#FF6A2A").WithAlpha(0.45f), p => Falloff(Sdf.RoundedBox(p, body, 9f) / 8f + 0.6f))
+            .Layer(Color.FromHex("#FF6A2A").WithAlpha(0.55f), p => Falloff(MathF.Max(0f, Sdf.RoundedBox(p, body, 9f)) / 8f))
             .Shape(Color.FromHex("#1A1F26"), p => MathF.Min(Sdf.RoundedBox(p, body, 9f), Fins(p)))
             .Shape(Color.FromHex("#3A4452"), p => Sdf.RoundedBox(p - new Vector2(-3f, 2f), new Vector2(3f, 12f), 3f))
             .Shape(Color.FromHex("#FF3B30"), p => Sdf.Circle(p - new Vector2(0f, -12f), 3.5f))
@@ -118,14 +118,15 @@ public static class ProjectileArt
         .ToTexture();
 
     private static Texture PaintCrescent() => new Painter(128, 128)
-        .Layer(Color.FromHex("#FFD36B").WithAlpha(0.45f), p => Falloff(Arc(p, 0f) / 14f + 0.2f))
+        .Layer(Color.FromHex("#FFD36B").WithAlpha(0.5f), p => Falloff(MathF.Max(0f, Arc(p, 0f)) / 12f))
         .Shape(Color.FromHex("#FFC23D"), p => Arc(p, 0f))
-        .Shape(Color.FromHex("#FFF6D8"), p => MathF.Max(Arc(p, -4f), Sdf.Circle(p - new Vector2(0f, -17f), 41f)))
+        .Shape(Color.FromHex("#FFF8E6"), p => MathF.Max(Arc(p, -1.5f), Sdf.Circle(p - new Vector2(0f, -12f), 46f)))
         .ToTexture();
 
-    /// <summary>The crescent: a disc of radius 44 less a disc shifted down, shrunk inwards by <paramref name="inset"/>.</summary>
+    /// <summary>The crescent: a disc of radius 44 less a disc shifted down, shrunk inwards by <paramref name="inset"/>
+    /// (negative shrinks). The blade is 16 pixels thick at its middle and tapers to its horns.</summary>
     private static float Arc(Vector2 p, float inset) =>
-        MathF.Max(Sdf.Circle(p, 44f + inset), -Sdf.Circle(p - new Vector2(0f, -18f), 40f - inset));
+        MathF.Max(Sdf.Circle(p, 44f + inset), -Sdf.Circle(p - new Vector2(0f, -12f), 40f - inset));
 
     /// <summary>The seeker's pointed nose towards −x.</summary>
     private static float Nose(Vector2 p)
@@ -135,11 +136,12 @@ public static class ProjectileArt
         return MathF.Max(-q.X - 9f + (2f * q.Y), q.X - 2f);
     }
 
-    /// <summary>Two small tail fins at the bomb's top corners.</summary>
+    /// <summary>The tail: two swept fins at the bomb's top corners joined by a bar.</summary>
     private static float Fins(Vector2 p)
     {
         var q = new Vector2(MathF.Abs(p.X), p.Y);
-        return Sdf.Segment(q, new Vector2(6f, 14f), new Vector2(14f, 26f), 4f);
+        var fin = Sdf.Segment(q, new Vector2(5f, 10f), new Vector2(13f, 24f), 6f);
+        return MathF.Min(fin, Sdf.RoundedBox(p - new Vector2(0f, 24f), new Vector2(14f, 3f), 1.5f));
     }
 
     /// <summary>Brightness along a streak of half length <paramref name="half"/>: full at the head, none at the tail.</summary>
