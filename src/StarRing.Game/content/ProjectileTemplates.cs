@@ -62,9 +62,11 @@ public static class ProjectileTemplates
         trigger.IsTrigger = true;
         trigger.Radius = 14f;
 
-        // The trail is drawn before the seeker, so the seeker sits on its bright end.
+        // Children draw after their parent; the trail sorts one below so the seeker sits on its bright end.
         var trail = new SceneObject("Trail", root);
-        Look(trail, ProjectileArt.Trail).Color = Color.White.WithAlpha(0.85f);
+        var trailLook = Look(trail, ProjectileArt.Trail);
+        trailLook.Color = Color.White.WithAlpha(0.85f);
+        trailLook.Order = Order - 1;
         trail.LocalScale = new Vector3(0.9f, 0.6f, 1f);
         Look(root, ProjectileArt.Missile);
         root.AddComponent<bullet>();
