@@ -22,6 +22,8 @@ public static class BattleHud
     /// <summary>The panels cover the HUD and the joystick.</summary>
     public const int PanelOrder = 400;
 
+    public const int ReturnOrder = 450;
+
     public const int FlashOrder = 500;
 
     public static readonly Color HpColor = Color.FromHex("#5BE37D");
@@ -60,6 +62,8 @@ public static class BattleHud
 
         hud.AddSkill = BuildOffer(uiLayer, hud);
         hud.End = BuildEnd(uiLayer, hud);
+        // The way home stays within reach over both panels.
+        SetOrder(hud.Return.SceneObject, ReturnOrder);
 
         var flash = UiKit.Fill(uiLayer, "LevelFlash", Color.White.WithAlpha(0f));
         flash.Order = FlashOrder;

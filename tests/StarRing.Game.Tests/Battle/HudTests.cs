@@ -246,18 +246,24 @@ public sealed class HudTests : HostTest
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void Returning_home_offers_to_continue_only_a_battle_that_is_not_over(bool ended, bool continueOffered)
+    [InlineData("playing", "Return", true)]
+    [InlineData("offer", "Return", true)]
+    [InlineData("ended", "Return", false)]
+    [InlineData("ended", "Return1", false)]
+    public void Returning_home_offers_to_continue_only_a_battle_that_is_not_over(string state, string button, bool continueOffered)
     {
         using var host = StartHost();
         var b = BattleFixture.Open(host);
-        if (ended)
+        if (state == "offer")
+        {
+            b.Hud.MoveUp();
+        }
+        if (state == "ended")
         {
             b.Hud.BloodLoss(1f);
         }
 
-        host.Click(ended ? b.Hud.Return1 : b.Hud.Return);
+        host.Click(button == "Return" ? b.Hud.Return : b.Hud.Return1);
 
         Assert.False(b.View.SceneObject.ActiveSelf);
         var home = host.Find<HomePage>()!;
