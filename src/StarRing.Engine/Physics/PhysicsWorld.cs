@@ -242,7 +242,10 @@ public sealed class PhysicsWorld
                 continue;
             }
             _querying = trigger;
-            fixture.GetAABB(out var bounds, 0);
+            // The fixture's own cached bounds lag behind a body that was teleported or resized in place, so the
+            // query box comes from the shape where the body is now.
+            fixture.Body.GetTransform(out var xf);
+            fixture.Shape.ComputeAABB(out var bounds, ref xf, 0);
             _world.QueryAABB(_onQueryHit, ref bounds);
         }
         _querying = null;
@@ -255,16 +258,12 @@ public sealed class PhysicsWorld
         {
             return true;
         }
-        // Two triggers find each other twice; the one with the lower id records the pair.
-        if (o.IsTrigger && o.Id < self.Id)
-        {
-            return true;
-        }
         if (!ShapeOverlap.Test(self.Fixture, other))
         {
             return true;
         }
         var key = self.Id < o.Id ? ((long)self.Id << 32) | (uint)o.Id : ((long)o.Id << 32) | (uint)self.Id;
+        // Two triggers may find each other from both sides; the set keeps the pair once.
         if (_overlaps.Add(key) && !_overlapsBefore.Contains(key))
         {
             _began.Add(new Pair(self, o));
@@ -406,8 +405,42 @@ public sealed class PhysicsWorld
         {
             return;
         }
+        if (col.IsTrigger && old.IsSensor && ReshapeInPlace(col, old))
+        {
+            return;
+        }
         body.Remove(old);
         AttachFixture(col, body);
+    }
+
+    /// <summary>
+    /// Resizes a trigger's shape without a new fixture: triggers find their overlaps from their own shape, so the
+    /// broad phase's record of them may lag, and a trigger that grows every step (a crescent, the ring blast)
+    /// then allocates nothing.
+    /// </summary>
+    private static bool ReshapeInPlace(Collider col, Fixture fixture)
+    {
+        var scale = ScaleOf(col.SceneObject.WorldMatrix);
+        var offset = ToMetres(col.Offset * scale);
+        switch (col, fixture.Shape)
+        {
+            case (CircleCollider2D circle, CircleShape shape):
+                shape.Radius = MathF.Max(1e-3f, MathF.Abs(circle.Radius) * MathF.Max(scale.X, scale.Y) / UnitsPerMetre);
+                shape.Position = offset;
+                break;
+            case (BoxCollider2D box, PolygonShape shape):
+                var (hx, hy) = HalfExtents(box, scale);
+                var v = shape.Vertices;
+                v[0] = new AVector2(offset.X - hx, offset.Y - hy);
+                v[1] = new AVector2(offset.X + hx, offset.Y - hy);
+                v[2] = new AVector2(offset.X + hx, offset.Y + hy);
+                v[3] = new AVector2(offset.X - hx, offset.Y + hy);
+                break;
+            default:
+                return false;
+        }
+        col.BuiltScale = scale;
+        return true;
     }
 
     private void SyncTransforms()

@@ -85,6 +85,29 @@ public sealed class PhysicsTests : EngineTest
         Assert.Equal(2, Count("enemy.trigger:skill"));
     }
 
+    [Theory]
+    [InlineData(Kind.NoBody)]
+    [InlineData(Kind.Dynamic)]
+    public void A_trigger_that_travels_meets_what_lies_far_from_where_it_started(Kind kind)
+    {
+        var dart = Make("Dart", new Vector2(0, 0), kind, true, radius: 5);
+        Make("enemy", new Vector2(600, 0), Kind.Dynamic, false, radius: 10);
+        if (kind == Kind.Dynamic)
+        {
+            dart.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(300, 0);
+        }
+        for (var i = 0; i < 150 && Count("enemy.trigger:Dart") == 0; i++)
+        {
+            if (kind == Kind.NoBody)
+            {
+                dart.LocalPosition += new Vector3(5, 0, 0);
+            }
+            Frames(1, 0.02f);
+        }
+
+        Assert.Equal(1, Count("enemy.trigger:Dart"));
+    }
+
     [Fact]
     public void Growing_a_collider_while_running_reaches_further_and_does_not_re_enter_what_it_already_holds()
     {

@@ -237,12 +237,6 @@ public sealed class ProjectileTests : FrameTest
         Assert.Equal(30.2f, crescent.LocalScale.Y, 4);
     }
 
-    /// <summary>The physics' trigger pass looks for candidates with the bounds the trigger's fixture had when it
-    /// entered the world: a trigger that moves afterwards (by velocity or by its transform) never meets anything
-    /// beyond its first place (plus the broad phase's margin). Crescents get fresh bounds each step, as they are
-    /// rebuilt when they grow; the other rows pass once the pass takes bounds from the body's current pose.</summary>
-    private const string StaleTriggerBounds = "the trigger pass reads a moved trigger's first bounds";
-
     /// <summary>The enemies' side of a hit: they are dynamic bodies that note the projectiles they meet by name.</summary>
     private sealed class HitLog : Component
     {
@@ -252,10 +246,10 @@ public sealed class ProjectileTests : FrameTest
     }
 
     [Theory]
-    [InlineData("Dart", Skip = StaleTriggerBounds)]
-    [InlineData("Bullet", Skip = StaleTriggerBounds)]
+    [InlineData("Dart")]
+    [InlineData("Bullet")]
     [InlineData("Crescent")]
-    [InlineData("Blast", Skip = StaleTriggerBounds)]
+    [InlineData("Blast")]
     public void Every_projectile_meets_the_enemy_it_reaches(string kind)
     {
         var enemy = new SceneObject("Enemy1", _battle) { LocalPosition = new Vector3(0f, 0f, 0f) };
