@@ -135,6 +135,31 @@ public sealed class HudTests : HostTest
         Assert.Equal(ends ? 1234 : 0, b.View.achievement.Scoreboard[0]);
     }
 
+    [Fact]
+    public void A_hit_flashes_the_hp_bar_red_and_a_level_up_flashes_before_the_panel_shows_in_full()
+    {
+        using var host = StartHost();
+        var b = BattleFixture.Open(host);
+        var fill = b.Hud.Hp.FindChild("Fill")!.GetComponent<Image>()!;
+        var flash = host.Find(BattleFixture.ViewPath + "/UI/LevelFlash")!;
+        var panel = b.Hud.AddSkill.GetComponent<CanvasGroup>()!;
+
+        b.Hud.BloodLoss(0.1f);
+        b.Hud.AddRold(b.Hud.Lvlimit);
+        host.Step();
+
+        Assert.True(fill.Color.R > fill.Color.G);
+        Assert.True(flash.ActiveSelf);
+        Assert.True(panel.Alpha < 1f);
+
+        host.RunSeconds(0.5f);
+
+        Assert.Equal(BattleHud.HpColor, fill.Color);
+        Assert.False(flash.ActiveSelf);
+        Assert.Equal(1f, panel.Alpha);
+        Assert.True(b.Hud.AddSkill.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0.85f, 1f)]
     [InlineData(0.5f, 0.7f)]
