@@ -13,9 +13,10 @@ namespace StarRing.Engine.Scene;
 /// <see cref="PhysicsStep"/> → transforms synced to bodies → simulation → bodies written back to transforms →
 /// <see cref="OnContact"/> and <see cref="OnTriggerEntry"/> for the pairs that began touching.</item>
 /// <item>First ticks (<see cref="FirstTick"/>) of components created since, each before its first frame callback.</item>
-/// <item><see cref="Frame"/>, in hierarchy order (parents before children, earlier siblings first).</item>
+/// <item><see cref="Frame"/>, in hierarchy order (parents before children, earlier siblings first); components marked
+/// <see cref="RunLateAttribute"/> after all the others.</item>
 /// <item>Timed routines (<see cref="StartRoutine"/>) and delayed calls (<see cref="Invoke"/>) that are due.</item>
-/// <item><see cref="AfterFrame"/>, in hierarchy order.</item>
+/// <item><see cref="AfterFrame"/>, in hierarchy order, <see cref="RunLateAttribute"/> ones last.</item>
 /// <item>Rendering (desktop only).</item>
 /// <item>Destruction of objects destroyed with <see cref="SceneObject.Destroy"/> during the frame.</item>
 /// </list>
@@ -172,6 +173,7 @@ public abstract class Component
             if (Overrides(type, nameof(PhysicsStep))) mask |= CallbackMask.PhysicsStep;
             if (Overrides(type, nameof(OnContact))) mask |= CallbackMask.Contact;
             if (Overrides(type, nameof(OnTriggerEntry))) mask |= CallbackMask.Trigger;
+            if (type.IsDefined(typeof(RunLateAttribute), inherit: true)) mask |= CallbackMask.RunLate;
             s_masks[type] = mask;
             return mask;
         }
@@ -194,4 +196,5 @@ internal enum CallbackMask
     PhysicsStep = 8,
     Contact = 16,
     Trigger = 32,
+    RunLate = 64,
 }

@@ -19,6 +19,7 @@ public sealed class Scene
     private readonly List<Routine> _routines = [];
     private readonly List<DelayedCall> _delayed = [];
     private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<Component> _late = [];
     private readonly Stack<List<SceneObject>> _listPool = new();
     private int _buildDepth;
     private PhysicsWorld? _physics;
@@ -261,9 +262,18 @@ public sealed class Scene
     /// in hierarchy order.</summary>
     internal void Walk(CallbackMask kind)
     {
+        _late.Clear();
         for (var i = 0; i < _roots.Count; i++)
         {
             WalkTree(_roots[i], kind);
+        }
+        for (var i = 0; i < _late.Count; i++)
+        {
+            var c = _late[i];
+            if (c.Enabled && !c.Destroyed && c.SceneObject.ActiveInHierarchy)
+            {
+                Call(c, kind);
+            }
         }
     }
 
@@ -281,25 +291,12 @@ public sealed class Scene
             {
                 continue;
             }
-            try
+            if ((c.Callbacks & CallbackMask.RunLate) != 0 && kind != CallbackMask.PhysicsStep)
             {
-                switch (kind)
-                {
-                    case CallbackMask.Frame:
-                        c.Frame();
-                        break;
-                    case CallbackMask.AfterFrame:
-                        c.AfterFrame();
-                        break;
-                    case CallbackMask.PhysicsStep:
-                        c.PhysicsStep();
-                        break;
-                }
+                _late.Add(c);
+                continue;
             }
-            catch (Exception e)
-            {
-                LogFailure(c, kind.ToString(), e);
-            }
+            Call(c, kind);
             if (!o.ActiveInHierarchy)
             {
                 return;
@@ -308,6 +305,29 @@ public sealed class Scene
         for (var i = 0; i < o.ChildCount; i++)
         {
             WalkTree(o.GetChild(i), kind);
+        }
+    }
+
+    private static void Call(Component c, CallbackMask kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case CallbackMask.Frame:
+                    c.Frame();
+                    break;
+                case CallbackMask.AfterFrame:
+                    c.AfterFrame();
+                    break;
+                case CallbackMask.PhysicsStep:
+                    c.PhysicsStep();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            LogFailure(c, kind.ToString(), e);
         }
     }
 

@@ -14,6 +14,9 @@ namespace StarRing.Battle;
 /// settings, keeps the player at the centre of the view by scrolling everything beneath it, leapfrogs the four
 /// ground tiles so the arena has no edge, drops chests, and keeps the achievement record battle events update.
 /// </summary>
+// The scroll follows the player, whose own after-frame move must come first: without this the root, a parent
+// of the player, would run first and lag a frame behind.
+[RunLate]
 public sealed class MainView : BaseUI
 {
     /// <summary>The ground tiles, named after the quadrant each occupies around the point where they meet.</summary>

@@ -84,6 +84,32 @@ public sealed class FrameOrderTests : EngineTest
     }
 
     [Fact]
+    public void A_component_marked_to_run_late_sees_what_its_children_did_in_the_same_pass()
+    {
+        var journal = new List<string>();
+        var root = new SceneObject("root");
+        root.AddComponent<LateRecorder>().Journal = journal;
+        var child = new SceneObject("child", root);
+        child.AddComponent<Recorder>().Journal = journal;
+        GameLoop.RunFrame(0.01f);
+        journal.Clear();
+
+        GameLoop.RunFrame(0.01f);
+
+        Assert.Equal(["child.frame", "root.late-frame", "child.after", "root.late-after"], journal);
+    }
+
+    [RunLate]
+    private sealed class LateRecorder : Component
+    {
+        public List<string> Journal { get; set; } = [];
+
+        protected internal override void Frame() => Journal.Add($"{Name}.late-frame");
+
+        protected internal override void AfterFrame() => Journal.Add($"{Name}.late-after");
+    }
+
+    [Fact]
     public void A_component_made_during_a_frame_starts_on_the_next_frame_before_its_first_frame_callback()
     {
         var journal = new List<string>();
