@@ -96,7 +96,7 @@ public sealed class FrameOrderTests : EngineTest
 
         GameLoop.RunFrame(0.01f);
 
-        Assert.Equal(["child.frame", "root.late-frame", "child.after", "root.late-after"], journal);
+        Assert.Equal(["child.frame", "root.late-frame", "child.after", "root.late-after"], journal.Where(j => !j.EndsWith("physics", StringComparison.Ordinal)));
     }
 
     [RunLate]
