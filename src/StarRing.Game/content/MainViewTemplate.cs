@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarRing.Art;
 using StarRing.Battle;
+using StarRing.Effects;
 using StarRing.Engine.Audio;
 using StarRing.Engine.Physics;
 using StarRing.Engine.Render;
@@ -108,6 +109,7 @@ public static class MainViewTemplate
         hud.Role = role;
         hud.Ring = ring;
         BattleHud.Build(ui, hud);
+        ControlsHint.Build(ui);
     }
 
     /// <summary>Two by two around the origin of "Maps", listed LT, RT, LD, RD.</summary>
