@@ -31,8 +31,11 @@ public static class BattleMusic
     private static readonly int[] LeadA = [2, -1, 1, 2, 3, -1, 2, -1];
     private static readonly int[] LeadB = [0, -1, 0, 1, 2, 1, 0, -1];
 
+    // The samples never change, so one synthesis serves every game the process starts (the test host starts many).
+    private static AudioClip? s_made;
+
     /// <summary>Registers the loop; it is synthesised the first time it is loaded.</summary>
-    public static void RegisterAll() => Resources.RegisterLazy(Path, Make);
+    public static void RegisterAll() => Resources.RegisterLazy(Path, () => s_made ??= Make());
 
     public static AudioClip Make()
     {

@@ -32,11 +32,24 @@ public static class HudArt
         "circle1_White", "laserCore1_White", "Darts1_White", "Bullet_White", "Bullet1_White",
     ];
 
+    // Pictures never change, so one painting serves every game the process starts (the test host starts many).
+    private static readonly Dictionary<string, Texture> s_painted = [];
+
     public static void RegisterAll()
     {
         foreach (var name in Names)
         {
-            Resources.RegisterLazy(Folder + name, () => Picture(name));
+            Resources.RegisterLazy(Folder + name, () =>
+            {
+                lock (s_painted)
+                {
+                    if (!s_painted.TryGetValue(name, out var texture))
+                    {
+                        s_painted[name] = texture = Picture(name);
+                    }
+                    return texture;
+                }
+            });
         }
     }
 
