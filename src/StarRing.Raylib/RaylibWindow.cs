@@ -126,6 +126,20 @@ public sealed class RaylibWindow : IDisposable
                 Input.SetKey(name, down);
             }
         }
+        PollGamepad();
+    }
+
+    /// <summary>The first gamepad's left stick, y turned up; nothing when no pad is connected.</summary>
+    private static void PollGamepad()
+    {
+        if (!IsGamepadAvailable(0))
+        {
+            Input.SetStick(System.Numerics.Vector2.Zero);
+            return;
+        }
+        var x = GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        var y = -GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        Input.SetStick(new System.Numerics.Vector2(x, y));
     }
 
     /// <summary>

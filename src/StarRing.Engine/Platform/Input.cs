@@ -42,6 +42,19 @@ public static class Input
 
     public static bool IsKeyDown(string key) => s_keysDown.Contains(key);
 
+    /// <summary>A gamepad's left stick, each axis from −1 to 1 with y up; (0, 0) without a pad or inside its
+    /// dead zone, so a resting stick never steers.</summary>
+    public static Vector2 Stick { get; private set; }
+
+    /// <summary>Below this deflection a stick counts as resting.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    public static void SetStick(Vector2 stick)
+    {
+        var clamped = stick.LengthSquared() > 1f ? Vector2.Normalize(stick) : stick;
+        Stick = clamped.Length() < StickDeadZone ? Vector2.Zero : clamped;
+    }
+
     internal static bool TryDequeuePointer(out PointerSample sample) => s_pointer.TryDequeue(out sample);
 
     internal static void NotePointer(PointerSample sample)
@@ -54,6 +67,7 @@ public static class Input
     {
         s_pointer.Clear();
         s_keysDown.Clear();
+        Stick = default;
         PointerPosition = default;
         IsPointerHeld = false;
     }

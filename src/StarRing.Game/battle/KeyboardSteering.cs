@@ -8,7 +8,7 @@ namespace StarRing.Battle;
 /// Steering from the keyboard: W/A/S/D and the arrow keys give the same vector a full drag of the joystick
 /// would, 100 long in the held direction (diagonals too). It sits on the screen-fixed layer, which always runs,
 /// and while no touch holds the joystick it shows the vector on the knob, so key play looks like stick play.
-/// The engine reports no gamepad yet; its left stick would feed <see cref="Read"/> the same way.
+/// A gamepad's left stick steers the same way, its deflection scaling the vector, when no key is held.
 /// </summary>
 public sealed class KeyboardSteering : Component
 {
@@ -24,7 +24,7 @@ public sealed class KeyboardSteering : Component
 
     private bool _showing;
 
-    /// <summary>The vector of the held keys: (0, 0) when none are held or they cancel out.</summary>
+    /// <summary>The vector of the held keys, else of the gamepad's stick: (0, 0) when nothing steers.</summary>
     public static Vector2 Read()
     {
         var x = 0f;
@@ -47,7 +47,7 @@ public sealed class KeyboardSteering : Component
         }
         if (x == 0f && y == 0f)
         {
-            return Vector2.Zero;
+            return Input.Stick * Reach;
         }
         return Vector2.Normalize(new Vector2(x, y)) * Reach;
     }

@@ -152,6 +152,27 @@ public sealed class RockerTests : HostTest
         Assert.False(rocker.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0f, new string[0], 50f, 0f)]
+    [InlineData(0f, -2f, new string[0], 0f, -100f)]
+    [InlineData(0.1f, 0.1f, new string[0], 0f, 0f)]
+    [InlineData(-1f, 0f, new[] { "W" }, 0f, 100f)]
+    public void A_gamepad_stick_steers_by_its_deflection_unless_keys_are_held(float sx, float sy, string[] keys, float x, float y)
+    {
+        using var host = StartHost();
+        var rocker = OpenBattle(host);
+
+        Engine.Platform.Input.SetStick(new Vector2(sx, sy));
+        foreach (var key in keys)
+        {
+            host.Key(key, true);
+        }
+        host.Step();
+
+        Assert.Equal(x, rocker.SmallRectVector.X, 3);
+        Assert.Equal(y, rocker.SmallRectVector.Y, 3);
+    }
+
     [Fact]
     public void A_touch_takes_over_from_the_keys()
     {
