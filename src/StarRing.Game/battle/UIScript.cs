@@ -430,10 +430,17 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
 
     /// <summary>
     /// Stops the battle and offers three different catalogue entries, each with a random upgrade type. An offer
-    /// that comes while one is open (a chest touched meanwhile) waits and opens as soon as that one closes.
+    /// that comes while one is open (a chest touched meanwhile) waits and opens as soon as that one closes; none
+    /// opens once the battle is over.
     /// </summary>
     public void MoveUp()
     {
+        // A chest the dead player still touches would open an offer over the end panel, and its pick would set the
+        // dead player moving again.
+        if (End.ActiveSelf)
+        {
+            return;
+        }
         if (sikllValues.Count > 0)
         {
             _queuedOffers++;

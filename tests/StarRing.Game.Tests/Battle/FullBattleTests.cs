@@ -57,6 +57,23 @@ public sealed class FullBattleTests : HostTest
     }
 
     [Fact]
+    public void A_chest_touched_after_the_end_opens_no_offer()
+    {
+        using var host = StartHost();
+        host.Click(host.Find<HomePage>()!.StartGameBtn);
+        host.Step();
+        var hud = host.Find<UIScript>()!;
+        hud.BloodLoss(1f);
+
+        hud.MoveUp();
+        host.Step(3);
+
+        Assert.False(hud.AddSkill.ActiveSelf);
+        Assert.Empty(hud.sikllValues);
+        Assert.False(host.Find<Role>()!.IsMove);
+    }
+
+    [Fact]
     public void Escape_leaves_the_battle_like_the_return_button_and_an_ended_battle_hides_continue()
     {
         using var host = StartHost();
