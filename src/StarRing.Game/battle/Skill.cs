@@ -1,6 +1,10 @@
+using System.Globalization;
 using System.Numerics;
+using StarRing.Art;
+using StarRing.Engine.Physics;
+using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
-using StarRing.Engine.UI;
+using StarRing.Engine.Time;
 using StarRing.Frame;
 
 namespace StarRing.Battle;
@@ -13,6 +17,8 @@ namespace StarRing.Battle;
 /// </summary>
 public sealed class Skill : Component
 {
+    private const float DegToRad = MathF.PI / 180f;
+
     /// <summary>The battle frame, searched for enemies.</summary>
     public SceneObject? Battle;
 
@@ -47,8 +53,11 @@ public sealed class Skill : Component
     /// <summary>The ring's "LaserCore" children, found the first time grade 1 is applied.</summary>
     public List<SceneObject>? gameObjects;
 
+    /// <summary>Damage per hit of every skill before any damage level is bought.</summary>
+    public const float BaseHurt = 10f;
+
     /// <summary>Damage per hit.</summary>
-    public float Hurt = 10f;
+    public float Hurt = BaseHurt;
 
     /// <summary>Off while the battle is stopped.</summary>
     public bool IsMove;
@@ -88,7 +97,381 @@ public sealed class Skill : Component
 
     private float HurtBase => Name == "Darts" ? 5f : 10f;
 
-    protected override void FirstTick() => IsMove = true;
+    /// <summary>Past this radius the ring blast stops widening.</summary>
+    public const float RingReach = 95f;
+
+    /// <summary>Seconds the full ring blast lingers before it hides itself and its button works again.</summary>
+    public const float RingLinger = 0.3f;
+
+    /// <summary>The beam's full length and width in its collider's units, and how fast it grows and shrinks.</summary>
+    public const float VolleyLength = 8f;
+
+    public const float VolleyWidth = 21f;
+
+    public const float VolleyRate = 40f;
+
+    /// <summary>Seconds the beam lies flat between pulses.</summary>
+    public const float VolleyRest = 0.48f;
+
+    /// <summary>Units per second the ring blast widens: from the 20 it starts at, it reaches 95 in about 1.6 s.</summary>
+    public const float RingRate = 48f;
+
+    /// <summary>Seconds the flame burns.</summary>
+    public const float FireBurn = 10f;
+
+    private RockerScript? _rocker;
+    private BoxCollider2D? _box;
+    private CircleCollider2D? _circle;
+    private SceneObject? _look;
+    private float _ringHeld;
+
+    // ReAngle runs every frame while a missile waits for a target, so its search reuses these.
+    private readonly List<SceneObject> _found = [];
+    private readonly Dictionary<string, SceneObject> _enemies = new(StringComparer.Ordinal);
+
+    protected override void FirstTick()
+    {
+        IsMove = true;
+        _rocker = Rocker?.GetComponent<RockerScript>();
+        _box = GetComponent<BoxCollider2D>();
+        _circle = GetComponent<CircleCollider2D>();
+        // The ring blast and the beam draw a child sized from their collider, so what shows is what hits.
+        if (Name is "Ring" or "Volley" or "Volley1")
+        {
+            _look = SceneObject.FindChild(SkillArt.LookName);
+        }
+        FitLook();
+    }
+
+    protected override void Frame()
+    {
+        if (!IsMove)
+        {
+            return;
+        }
+        var dt = GameTime.DeltaTime;
+        switch (Name)
+        {
+            case "Bull":
+                ShootMissile(dt);
+                break;
+            case "Circle":
+                if (Role != null)
+                {
+                    SceneObject.LocalPosition = Role.LocalPosition;
+                }
+                SceneObject.RotateZ(RotateNum * dt);
+                break;
+            case "Darts":
+                Aim();
+                ShootDarts(dt);
+                break;
+            case "Volley":
+            case "Volley1":
+                PulseBeam(dt);
+                break;
+            case "Ring":
+                WidenRing(dt);
+                break;
+            case "Fire":
+                Burn(dt);
+                break;
+            case "AirRaid":
+                CallStrike(dt);
+                break;
+            case "Crescent":
+                ThrowCrescent(dt);
+                break;
+        }
+    }
+
+    /// <summary>The unsigned angle in degrees between straight up and <paramref name="v"/>, 0 to 180; 0 for a zero
+    /// vector. Callers tell left from right by the sign of x.</summary>
+    internal static float AimAngle(Vector2 v)
+    {
+        var length = v.Length();
+        if (length < 1e-15f)
+        {
+            return 0f;
+        }
+        return MathF.Acos(Math.Clamp(v.Y / length, -1f, 1f)) * (180f / MathF.PI);
+    }
+
+    /// <summary>The joystick's direction, once it is pushed; an idle joystick keeps the last aim.</summary>
+    private void Aim()
+    {
+        var rocker = _rocker ??= Rocker?.GetComponent<RockerScript>();
+        if (rocker == null)
+        {
+            return;
+        }
+        var v = rocker.SmallRectVector;
+        if (v.LengthSquared() >= 1e-10f)
+        {
+            lastVector = v;
+        }
+    }
+
+    /// <summary>Counts the frame towards the next shot; true when one is due. The time left over is dropped.</summary>
+    private bool Due(float dt)
+    {
+        itime += dt;
+        return itime > intervalTime;
+    }
+
+    private Vector3 PlayerAt => Role?.LocalPosition ?? Vector3.Zero;
+
+    private SceneObject? Make(string path)
+    {
+        var template = Resources.Load<Template>(path);
+        number++;
+        return template?.Instantiate(Release);
+    }
+
+    private void ShootMissile(float dt)
+    {
+        if (!Due(dt))
+        {
+            return;
+        }
+        // Nothing to aim at: the shot stays due and goes in the first frame an enemy is there.
+        var enemy = ReAngle();
+        if (enemy == null)
+        {
+            return;
+        }
+        var target = enemy.LocalPosition;
+        lastVector = new Vector2(target.X, target.Y);
+        itime = 0f;
+        var missile = Make("Prefabs/Bullet");
+        if (missile == null)
+        {
+            return;
+        }
+        var theta = AimAngle(lastVector) * DegToRad;
+        missile.Name = "Bullet" + number.ToString(CultureInfo.InvariantCulture);
+        missile.GetComponent<bullet>()!.Enemy = enemy;
+        var d = 50f * MathF.Sin(theta);
+        if (lastVector.X < 0f)
+        {
+            d = -d;
+        }
+        var p = PlayerAt;
+        missile.LocalPosition = new Vector3(p.X + d, p.Y + (50f * MathF.Cos(theta)), 0f);
+    }
+
+    private void ShootDarts(float dt)
+    {
+        if (!Due(dt) || DartNum < 1)
+        {
+            return;
+        }
+        itime = 0f;
+        var p = PlayerAt;
+        for (var k = 0; k < DartNum; k++)
+        {
+            var dart = Make("Prefabs/Dart");
+            if (dart == null)
+            {
+                return;
+            }
+            var o = DartOffset(DartNum, k);
+            var a = lastVector + new Vector2(o, o);
+            var theta = AimAngle(a) * DegToRad;
+            var sin = MathF.Sin(theta);
+            var cos = MathF.Cos(theta);
+            // The flight takes its side from the joystick, the start point from the dart's own spread aim.
+            dart.GetComponent<Dart>()!.Speed = new Vector3(lastVector.X < 0f ? -10f * sin : 10f * sin, 10f * cos, 0f);
+            dart.Name = "Dart" + number.ToString(CultureInfo.InvariantCulture);
+            var e = a.X < 0f ? -5f * sin : 5f * sin;
+            dart.LocalPosition = new Vector3(p.X + e, p.Y + (5f * cos), 0f);
+        }
+    }
+
+    /// <summary>The spread of a volley: dart <paramref name="k"/> of <paramref name="count"/> aims this much off on
+    /// both axes.</summary>
+    private static float DartOffset(int count, int k) => count switch
+    {
+        2 => k == 0 ? -10f : 10f,
+        3 => (k - 1) * 10f,
+        4 => (k * 10f) - 15f,
+        _ => 0f,
+    };
+
+    private void PulseBeam(float dt)
+    {
+        if (_box == null)
+        {
+            return;
+        }
+        var size = _box.Size;
+        if (IsVolley)
+        {
+            if (size.Y > VolleyLength)
+            {
+                IsVolley = false;
+            }
+            else
+            {
+                size.Y += VolleyRate * dt;
+                if (size.Y > VolleyLength / 2f)
+                {
+                    size.X = VolleyWidth;
+                }
+                _box.Size = size;
+            }
+        }
+        else if (size.Y >= 0.5f)
+        {
+            size.Y -= VolleyRate * dt;
+            _box.Size = size;
+        }
+        else if (VolleyTime < VolleyRest)
+        {
+            VolleyTime += dt;
+            _box.Size = new Vector2(0.01f);
+        }
+        else
+        {
+            IsVolley = true;
+            VolleyTime = 0f;
+        }
+        FitLook();
+    }
+
+    private void WidenRing(float dt)
+    {
+        if (_circle == null)
+        {
+            return;
+        }
+        if (_circle.Radius <= RingReach)
+        {
+            _circle.Radius += RingRate * dt;
+            _ringHeld = 0f;
+        }
+        else
+        {
+            _ringHeld += dt;
+            if (_ringHeld >= RingLinger)
+            {
+                _ringHeld = 0f;
+                SceneObject.SetActive(false);
+            }
+        }
+        FitLook();
+    }
+
+    private void Burn(float dt)
+    {
+        FireTime += dt;
+        if (FireTime > FireBurn)
+        {
+            SceneObject.SetActive(false);
+        }
+        Aim();
+        var x = lastVector.X;
+        var y = lastVector.Y;
+        if (x == 0f || y == 0f)
+        {
+            return;
+        }
+        // The cone points along the flame's −y, so a turn of 180° − θ sends it along the aim; set in the world,
+        // the flame keeps its aim while the player turns under it.
+        var theta = AimAngle(lastVector);
+        var z = x > 0f ? 180f - theta : theta - 180f;
+        SceneObject.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * DegToRad);
+    }
+
+    private void CallStrike(float dt)
+    {
+        if (!Due(dt))
+        {
+            return;
+        }
+        itime = 0f;
+        var strike = Make("Prefabs/AirRaids");
+        if (strike == null)
+        {
+            return;
+        }
+        strike.Name = "AirRaids" + number.ToString(CultureInfo.InvariantCulture);
+        var dx = Rng.Range(-(Screen.Width / 2), Screen.Width / 2);
+        var dy = Rng.Range(-(Screen.Height / 2), Screen.Height / 2);
+        var p = PlayerAt;
+        var target = new Vector2(p.X + dx, p.Y + dy);
+        strike.GetComponent<AirRaids>()!.Vector = target;
+        // It comes in from above and to the right, on the slant the strike flies.
+        strike.LocalPosition = new Vector3(target.X + 450f, target.Y + 750f, 0f);
+    }
+
+    private void ThrowCrescent(float dt)
+    {
+        if (!Due(dt))
+        {
+            return;
+        }
+        itime = 0f;
+        var crescent = Make("Prefabs/Crescent");
+        if (crescent == null)
+        {
+            return;
+        }
+        var facing = Role?.LocalEulerAngles.Z ?? 0f;
+        crescent.GetComponent<StarRing.Battle.Crescent>()!.LRVetor = facing > 180f ? new Vector3(1f, 1.5f, 0f) : new Vector3(-1f, 1.5f, 0f);
+        crescent.Name = "Crescent" + number.ToString(CultureInfo.InvariantCulture);
+        crescent.LocalPosition = PlayerAt;
+    }
+
+    /// <summary>The nearest active enemy directly in the battle frame; the first in child order among equals.</summary>
+    private SceneObject? ReAngle()
+    {
+        if (Battle == null)
+        {
+            return null;
+        }
+        _found.Clear();
+        _enemies.Clear();
+        GameHelper.Collect(Battle, true, false, "Enemy", _found);
+        // Enemies are told apart by name: of two with one name, the first stands for both.
+        foreach (var o in _found)
+        {
+            _enemies.TryAdd(o.Name, o);
+        }
+        var p = PlayerAt;
+        SceneObject? nearest = null;
+        var best = float.MaxValue;
+        foreach (var o in _enemies.Values)
+        {
+            var d = Vector3.DistanceSquared(p, o.LocalPosition);
+            if (d < best)
+            {
+                best = d;
+                nearest = o;
+            }
+        }
+        _found.Clear();
+        return nearest;
+    }
+
+    /// <summary>Sizes the look child to the collider: the ring's picture to its radius, the beam's bar to its box.</summary>
+    private void FitLook()
+    {
+        if (_look == null)
+        {
+            return;
+        }
+        if (_circle != null)
+        {
+            var s = _circle.Radius / SkillArt.ShockRadius;
+            _look.LocalScale = new Vector3(s, s, 1f);
+        }
+        else if (_box != null)
+        {
+            var size = _box.Size;
+            _look.LocalScale = new Vector3(size.X / SkillArt.BeamSize.X, size.Y / SkillArt.BeamSize.Y, 1f);
+        }
+    }
 
     private void ApplyGrade(int g)
     {
@@ -128,36 +511,13 @@ public sealed class Skill : Component
                 SceneObject.LocalScale = new Vector3(s, s, 1f);
                 break;
             case "Circle":
-                ShowLasers(g);
+                // A ring always passes grade 1 first, when it is granted or reset, and finds its lasers there.
+                if (g == 1)
+                {
+                    gameObjects ??= GameHelper.GetAllSceneObjects(SceneObject, false, false, "LaserCore");
+                }
+                StarRing.Battle.Circle.ShowLasers(gameObjects, g);
                 break;
-        }
-    }
-
-    /// <summary>Grades 1 to 4 show the 1st laser and every 8th, 4th, 2nd after it; grade 5 all of them.</summary>
-    private void ShowLasers(int g)
-    {
-        if (g == 1 && gameObjects == null)
-        {
-            gameObjects = GameHelper.GetAllSceneObjects(SceneObject, false, false, "LaserCore");
-        }
-        if (gameObjects == null)
-        {
-            return;
-        }
-        var step = g switch { 2 => 8, 3 => 4, 4 => 2, _ => 0 };
-        for (var i = 1; i <= gameObjects.Count; i++)
-        {
-            var laser = gameObjects[i - 1];
-            if (g == 5)
-            {
-                laser.SetActive(true);
-                continue;
-            }
-            laser.SetActive(false);
-            if (i == 1 || (step > 0 && i % step == 1))
-            {
-                laser.SetActive(true);
-            }
         }
     }
 }

@@ -21,7 +21,8 @@ public sealed class Upgrade : Component
     private Role? _player;
 
     /// <summary>
-    /// <paramref name="Skill"/> 0 resets every skill to grade 1 and hides it. Otherwise it is a catalogue number:
+    /// <paramref name="Skill"/> 0 resets every skill to grade 1, its base damage and one dart a volley, and hides
+    /// it. Otherwise it is a catalogue number:
     /// an unowned skill is granted (3 points); an owned one gains a grade (<paramref name="Type"/> 0, below grade
     /// 5) or a damage level (3^n − 3^(n−1) points for the new grade or level n).
     /// </summary>
@@ -32,7 +33,11 @@ public sealed class Upgrade : Component
         {
             foreach (var o in skillGames)
             {
-                o.GetComponent<Skill>()!.GradeNum = 1;
+                var skill = o.GetComponent<Skill>()!;
+                skill.GradeNum = 1;
+                // A new battle starts from scratch: damage bought in the last one and its extra darts go too.
+                skill.Hurt = StarRing.Battle.Skill.BaseHurt;
+                skill.DartNum = 1;
                 o.SetActive(false);
             }
             UpgradeNum = 0;

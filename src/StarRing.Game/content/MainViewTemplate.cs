@@ -55,17 +55,8 @@ public static class MainViewTemplate
 
         var battle = new SceneObject("Battle", root);
         var role = BuildRole(battle);
-        var circle = Skill(battle, "Circle");
-        for (var i = 0; i < 16; i++)
-        {
-            var core = new SceneObject("LaserCore", circle) { LocalPosition = new Vector3(Orbit(i, 16, 220f), 0f) };
-            Look(core, BattleArt.Glow, Color.FromHex("#7DF9FF"), 0.45f, BlendMode.Additive);
-        }
-        var ring = Skill(battle, "Ring");
-        Look(ring, BattleArt.Shockwave, Color.FromHex("#7FE7FF").WithAlpha(0.85f), 2.4f, BlendMode.Additive);
-        var ringCollider = ring.AddComponent<CircleCollider2D>();
-        ringCollider.Radius = 300f;
-        ringCollider.IsTrigger = true;
+        var circle = BuildCircle(battle);
+        var ring = BuildRing(battle);
         var release = new SceneObject("Release", battle);
 
         var drop = new SceneObject("Drop", root);
@@ -93,7 +84,7 @@ public static class MainViewTemplate
             role.FindChild("Halo")!, circle, role.FindChild("Darts")!,
             role.FindChild("Bull")!, role.FindChild("AirRaid")!, role.FindChild("Crescent")!,
         ];
-        foreach (var o in (SceneObject[])[.. player.SkillGames, role.FindChild("Fire")!, ring])
+        foreach (var o in (SceneObject[])[.. player.SkillGames, role.FindChild("Fire")!, ring, role.FindChild("Volley")!, role.FindChild("Volley1")!])
         {
             var skill = o.GetComponent<Skill>()!;
             skill.Battle = battle;
@@ -157,19 +148,117 @@ public static class MainViewTemplate
         sprite.Order = PlayerOrder;
 
         // Passive skills wait hidden until the upgrade table grants them; the flame until its button.
-        var halo = Skill(role, "Halo");
-        halo.AddComponent<UIRect>().Size = new Vector2(40f);
-        var bubble = halo.AddComponent<Image>();
-        bubble.Sprite = BattleArt.Bubble;
-        bubble.Color = Color.FromHex("#6FE6FF").WithAlpha(0.8f);
-        bubble.RaycastTarget = false;
-        bubble.Order = SkillOrder;
-        Look(Skill(role, "Darts"), BattleArt.Streak, Color.FromHex("#E6FBFF"), 1f, BlendMode.Additive, new Vector3(46f, 30f, 0f));
-        Look(Skill(role, "Bull"), BattleArt.Streak, Color.FromHex("#FF9A4D"), 1.2f, BlendMode.Additive, new Vector3(-46f, 30f, 0f));
-        Look(Skill(role, "AirRaid"), BattleArt.Glow, Color.FromHex("#FF5A4D").WithAlpha(0.7f), 0.6f, BlendMode.Additive, new Vector3(0f, -70f, 0f));
-        Look(Skill(role, "Crescent"), BattleArt.Crescent, Color.FromHex("#FFE9A8"), 0.8f, BlendMode.Additive, new Vector3(0f, 90f, 0f));
-        Look(Skill(role, "Fire"), BattleArt.Flame, Color.FromHex("#FF8A2A").WithAlpha(0.9f), 1.3f, BlendMode.Additive, new Vector3(0f, 150f, 0f));
+        BuildHalo(role);
+        // The firing skills show only as a small spark each on the player; their projectiles are their look.
+        Look(Skill(role, "Darts"), SkillArt.Spark, SkillArt.DartsColor, 0.9f, BlendMode.Additive, new Vector3(40f, 26f, 0f));
+        Look(Skill(role, "Bull"), SkillArt.Spark, SkillArt.BullColor, 0.9f, BlendMode.Additive, new Vector3(-40f, 26f, 0f));
+        Look(Skill(role, "AirRaid"), SkillArt.Spark, SkillArt.AirRaidColor, 0.9f, BlendMode.Additive, new Vector3(-26f, -40f, 0f));
+        Look(Skill(role, "Crescent"), SkillArt.Spark, SkillArt.CrescentColor, 0.9f, BlendMode.Additive, new Vector3(26f, -40f, 0f));
+        BuildFire(role);
+        BuildBeam(role, "Volley", 0f);
+        BuildBeam(role, "Volley1", 180f);
         return role;
+    }
+
+    /// <summary>The barrier: a round trigger of radius 20 that its grade scales to 100–180 units, and the bubble
+    /// drawn to the same size.</summary>
+    private static void BuildHalo(SceneObject role)
+    {
+        const float radius = 20f;
+        var halo = Skill(role, "Halo");
+        var trigger = halo.AddComponent<CircleCollider2D>();
+        trigger.Radius = radius;
+        trigger.IsTrigger = true;
+        var bubble = new SceneObject("Bubble", halo);
+        Look(bubble, SkillArt.Bubble, Color.White, radius / SkillArt.BubbleRadius, BlendMode.Additive);
+    }
+
+    /// <summary>
+    /// The laser ring, in the battle frame, as it follows the player itself. Its 16 lasers sit evenly round a
+    /// circle of 220 units, each turned to face outwards, with a round trigger and the arc of light that joins it
+    /// to the next laser's place: with every laser shown the arcs close into one ring.
+    /// </summary>
+    private static SceneObject BuildCircle(SceneObject battle)
+    {
+        var circle = Skill(battle, "Circle");
+        for (var i = 0; i < SkillArt.LaserCount; i++)
+        {
+            var angle = 2f * MathF.PI * i / SkillArt.LaserCount;
+            var core = new SceneObject("LaserCore", circle)
+            {
+                LocalPosition = new Vector3(Orbit(i, SkillArt.LaserCount, SkillArt.LaserRadius), 0f),
+                LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle),
+            };
+            var trigger = core.AddComponent<CircleCollider2D>();
+            trigger.Radius = 24f;
+            trigger.IsTrigger = true;
+            var link = new SceneObject("Link", core) { LocalPosition = new Vector3(SkillArt.LinkCentre, 0f) };
+            Look(link, SkillArt.LaserLink, Color.White, 1f, BlendMode.Additive).Order = SkillOrder - 1;
+            Look(core, SkillArt.LaserOrb, Color.White, 1f, BlendMode.Additive);
+        }
+        return circle;
+    }
+
+    /// <summary>
+    /// The ring blast, in the battle frame where the HUD sets it off. Its trigger's radius runs from 20 to just
+    /// over 95 at a scale of 5, so the blast sweeps out to about 480 units; the shock ring is resized to the
+    /// radius every frame.
+    /// </summary>
+    private static SceneObject BuildRing(SceneObject battle)
+    {
+        var ring = Skill(battle, "Ring");
+        ring.LocalScale = new Vector3(5f, 5f, 1f);
+        var trigger = ring.AddComponent<CircleCollider2D>();
+        trigger.Radius = 20f;
+        trigger.IsTrigger = true;
+        var look = new SceneObject(SkillArt.LookName, ring);
+        Look(look, SkillArt.Shock, Color.White, 20f / SkillArt.ShockRadius, BlendMode.Additive);
+        return ring;
+    }
+
+    /// <summary>
+    /// The flame, on the player's centre: the skill turns it so its −y axis points along the aim, and the cone
+    /// reaches out from just past the player's edge to about 350 units, its trigger covering the same box.
+    /// </summary>
+    private static void BuildFire(SceneObject role)
+    {
+        const float scale = 1.25f;
+        var fire = Skill(role, "Fire");
+        var length = SkillArt.FlameSize.Y * scale;
+        var centre = -35f - (length / 2f);
+        var trigger = fire.AddComponent<BoxCollider2D>();
+        trigger.Size = new Vector2(120f, length - 20f);
+        trigger.Offset = new Vector2(0f, centre);
+        trigger.IsTrigger = true;
+
+        var cone = new SceneObject("Flame", fire);
+        Look(cone, SkillArt.Flame[0], Color.White, scale, BlendMode.Additive, new Vector3(0f, centre, 0f));
+        var flicker = cone.AddComponent<Animator>();
+        flicker.Frames.AddRange(SkillArt.Flame);
+        flicker.FramesPerSecond = 14f;
+    }
+
+    /// <summary>
+    /// A beam on the player, ahead (0°) or behind (180°): its box trigger pulses from nothing to 21 × 8 at a scale
+    /// of 4 × 50, a bar 84 units wide and 400 long from 50 to 450 units out. No level-up grants it, so it stays
+    /// hidden unless something shows it; the bar is resized to the box every frame.
+    /// </summary>
+    private static void BuildBeam(SceneObject role, string name, float degrees)
+    {
+        var beam = Skill(role, name);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
+        beam.LocalPosition = Vector3.Transform(new Vector3(0f, 250f, 0f), turn);
+        beam.LocalRotation = turn;
+        beam.LocalScale = new Vector3(4f, 50f, 1f);
+        var trigger = beam.AddComponent<BoxCollider2D>();
+        trigger.Size = new Vector2(0.01f);
+        trigger.IsTrigger = true;
+        var look = new SceneObject(SkillArt.LookName, beam);
+        look.LocalScale = new Vector3(0.01f / SkillArt.BeamSize.X, 0.01f / SkillArt.BeamSize.Y, 1f);
+        var bar = look.AddComponent<SpriteRenderer>();
+        bar.Sprite = SkillArt.Beam;
+        bar.Blend = BlendMode.Additive;
+        bar.Order = SkillOrder;
     }
 
     private static RockerScript BuildRocker(SceneObject ui)

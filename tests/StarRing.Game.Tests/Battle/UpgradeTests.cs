@@ -71,7 +71,7 @@ public sealed class UpgradeTests : FrameTest
     }
 
     [Fact]
-    public void A_reset_hides_every_skill_at_grade_1_and_keeps_its_damage()
+    public void A_reset_hides_every_skill_at_grade_1_and_its_base_damage()
     {
         _upgrade.UpgradeAdd(3, 0);
         _upgrade.UpgradeAdd(3, 0);
@@ -83,7 +83,7 @@ public sealed class UpgradeTests : FrameTest
         Assert.All(_role.SkillGames, o => Assert.False(o.ActiveSelf));
         Assert.All(_role.SkillGames, o => Assert.Equal(1, o.GetComponent<Skill>()!.Grade));
         Assert.Equal(0, _upgrade.UpgradeNum);
-        Assert.Equal(2, SkillOf("Darts").HurtNum);
+        Assert.Equal(1, SkillOf("Darts").HurtNum);
         Assert.Equal(0.25f, SkillOf("Darts").intervalTime);
     }
 
