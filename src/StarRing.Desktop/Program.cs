@@ -4,6 +4,7 @@ using StarRing.Engine.Audio;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
 using StarRing.Raylib;
+using StarRing.Testing;
 
 namespace StarRing.Desktop;
 
@@ -61,7 +62,7 @@ internal static class Program
         Log.Info($"seed {seed}, saves in {dataDir}{(audio == null ? ", no audio device: silent" : "")}");
         if (options.Autoplay)
         {
-            Log.Info("--autoplay: this build has no bot yet; play by hand");
+            Autopilot.Enable();
         }
 
         var timed = new TimedBackend(renderer);

@@ -103,6 +103,8 @@ public sealed class RaylibWindow : IDisposable
     /// Hands the input raylib gathered since the last frame to <see cref="Input"/>. Call once a frame,
     /// before the frame runs.
     /// </summary>
+    private bool _padConnected;
+
     public void PollInput()
     {
         PollPointer();
@@ -129,14 +131,20 @@ public sealed class RaylibWindow : IDisposable
         PollGamepad();
     }
 
-    /// <summary>The first gamepad's left stick, y turned up; nothing when no pad is connected.</summary>
-    private static void PollGamepad()
+    /// <summary>The first gamepad's left stick, y turned up. Without a pad the stick is left alone (the built-in
+    /// pilot steers through it), except that a pad pulled out mid-push lets go.</summary>
+    private void PollGamepad()
     {
         if (!IsGamepadAvailable(0))
         {
-            Input.SetStick(System.Numerics.Vector2.Zero);
+            if (_padConnected)
+            {
+                _padConnected = false;
+                Input.SetStick(System.Numerics.Vector2.Zero);
+            }
             return;
         }
+        _padConnected = true;
         var x = GetGamepadAxisMovement(0, GamepadAxis.LeftX);
         var y = -GetGamepadAxisMovement(0, GamepadAxis.LeftY);
         Input.SetStick(new System.Numerics.Vector2(x, y));
