@@ -17,6 +17,7 @@ public static class ContentCatalog
 
         DamageLabel.RegisterAll();
         ProjectileTemplates.RegisterAll();
+        ObstacleTemplates.RegisterAll();
         BattleMusic.RegisterAll();
         SoundEffects.RegisterAll();
         HudArt.RegisterAll();
