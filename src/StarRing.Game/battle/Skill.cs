@@ -441,7 +441,7 @@ public sealed class Skill : Component
         var p = PlayerAt;
         SceneObject? nearest = null;
         var best = float.MaxValue;
-        foreach (var o in _enemies.Values)
+        foreach (var (_, o) in _enemies)
         {
             var d = Vector3.DistanceSquared(p, o.LocalPosition);
             if (d < best)

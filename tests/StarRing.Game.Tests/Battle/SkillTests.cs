@@ -13,6 +13,14 @@ public sealed class SkillTests : HostTest
 {
     private static Skill SkillOf(SceneObject o) => o.GetComponent<Skill>()!;
 
+    /// <summary>A battle without its spawner: no enemy comes unless a test puts one there.</summary>
+    private static BattleFixture Open(GameHost host)
+    {
+        var b = BattleFixture.Open(host);
+        b.Spawner.Enabled = false;
+        return b;
+    }
+
     /// <summary>Grants a passive skill and raises it to <paramref name="grade"/>; the player stands still, so
     /// the skill's numbers read straight off the player's place.</summary>
     private static Skill Grant(BattleFixture b, string name, int grade)
@@ -37,7 +45,7 @@ public sealed class SkillTests : HostTest
     public void Four_darts_aimed_straight_up_spread_both_ways_fly_on_the_right_and_start_on_both_sides()
     {
         using var host = StartHost();
-        var b = BattleFixture.Open(host);
+        var b = Open(host);
         var darts = Grant(b, "Darts", 5);
         var p = b.Player.SceneObject.LocalPosition = new Vector3(30f, -20f, 0f);
         host.Key("W", true);
@@ -66,7 +74,7 @@ public sealed class SkillTests : HostTest
     public void A_due_missile_waits_for_an_enemy_then_goes_for_the_nearest_from_50_units_towards_it()
     {
         using var host = StartHost();
-        var b = BattleFixture.Open(host);
+        var b = Open(host);
         var bull = Grant(b, "Bull", 1);
         var battle = b.Spawner.BattleCanvas;
 
@@ -94,7 +102,7 @@ public sealed class SkillTests : HostTest
     public void Air_strikes_aim_within_half_a_screen_of_the_player_and_come_in_450_right_and_750_above()
     {
         using var host = StartHost();
-        var b = BattleFixture.Open(host);
+        var b = Open(host);
         var raid = Grant(b, "AirRaid", 5);
         var p = b.Player.SceneObject.LocalPosition = new Vector3(100f, -200f, 0f);
         var dx = new List<float>();
@@ -126,7 +134,7 @@ public sealed class SkillTests : HostTest
     public void A_crescent_starts_on_the_player_and_is_pushed_up_and_to_the_side_its_facing_gives(float facing, float side)
     {
         using var host = StartHost();
-        var b = BattleFixture.Open(host);
+        var b = Open(host);
         var crescent = Grant(b, "Crescent", 1);
         var player = b.Player.SceneObject;
         player.LocalPosition = new Vector3(-60f, 80f, 0f);
@@ -145,7 +153,7 @@ public sealed class SkillTests : HostTest
     public void The_laser_ring_follows_the_player_turning_clockwise_and_shows_1_2_4_8_16_of_its_even_lasers_by_grade()
     {
         using var host = StartHost();
-        var b = BattleFixture.Open(host);
+        var b = Open(host);
         var circle = Grant(b, "Circle", 1);
         var lasers = circle.gameObjects!;
         Assert.Equal(16, lasers.Count);
@@ -177,7 +185,7 @@ public sealed class SkillTests : HostTest
     public void The_beam_grows_past_8_in_about_0_2_s_widening_halfway_shrinks_as_fast_and_rests_0_48_s()
     {
         using var host = StartHost();
-        var b = BattleFixture.Open(host);
+        var b = Open(host);
         var o = b.Hud.Role.FindChild("Volley")!;
         Assert.False(o.ActiveSelf);
         o.SetActive(true);
@@ -211,7 +219,7 @@ public sealed class SkillTests : HostTest
     public void The_flame_keeps_its_turn_while_the_joystick_is_idle_follows_the_aim_and_burns_out_after_10_s()
     {
         using var host = StartHost();
-        var b = BattleFixture.Open(host);
+        var b = Open(host);
         var fire = b.Hud.Role.FindChild("Fire")!;
         var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f);
         fire.LocalRotation = turned;
@@ -250,7 +258,7 @@ public sealed class SkillTests : HostTest
     public void The_ring_blast_widens_48_a_second_from_20_and_hides_0_3_s_after_passing_95_so_it_can_go_again()
     {
         using var host = StartHost();
-        var b = BattleFixture.Open(host);
+        var b = Open(host);
         b.Hud.Ringtext.Text = "3";
         var ring = b.Hud.Ring;
         var radius = ring.GetComponent<CircleCollider2D>()!;
@@ -284,7 +292,7 @@ public sealed class SkillTests : HostTest
     public void A_restart_returns_every_skill_to_its_base_damage_and_the_darts_to_one_a_volley()
     {
         using var host = StartHost();
-        var b = BattleFixture.Open(host);
+        var b = Open(host);
         var darts = Grant(b, "Darts", 5);
         darts.HurtNum = 4;
         var bull = Grant(b, "Bull", 5);
@@ -302,7 +310,7 @@ public sealed class SkillTests : HostTest
     public void Grade_5_reaches_the_achievement_named_after_the_skill_object()
     {
         using var host = StartHost();
-        var b = BattleFixture.Open(host);
+        var b = Open(host);
         string[] passive = ["Halo", "Circle", "Darts", "Bull", "AirRaid", "Crescent"];
 
         Grant(b, "Bull", 4);
@@ -320,10 +328,40 @@ public sealed class SkillTests : HostTest
     }
 
     [Fact]
+    public void Skills_between_shots_allocate_nothing_per_frame()
+    {
+        using var host = StartHost();
+        var b = Open(host);
+        foreach (var name in (string[])["Halo", "Circle", "Darts", "Bull", "AirRaid", "Crescent"])
+        {
+            Grant(b, name, 5);
+        }
+        b.Hud.Role.FindChild("Volley")!.SetActive(true);
+        b.Hud.Role.FindChild("Volley1")!.SetActive(true);
+        b.Hud.Ringtext.Text = "3";
+        host.Click(b.Hud.RingBtn);
+        host.Click(b.Hud.FileBtn);
+        host.Key("W", true);
+        // Only the missile comes due, and it waits for an enemy, searching every frame.
+        var darts = SkillOf(b.SkillObject("Darts"));
+        var raid = SkillOf(b.SkillObject("AirRaid"));
+        var crescent = SkillOf(b.SkillObject("Crescent"));
+        darts.intervalTime = raid.intervalTime = crescent.intervalTime = float.MaxValue;
+        host.Step(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(b.Hud.Ring.ActiveSelf);
+    }
+
+    [Fact]
     public void The_lone_dart_launcher_fires_right_until_steered_from_itself_faster_by_grade()
     {
         using var host = StartHost();
-        var b = BattleFixture.Open(host);
+        var b = Open(host);
         b.Player.IsMove = false;
         var o = new SceneObject("Launcher", b.Hud.Role.Parent!) { LocalPosition = new Vector3(200f, 0f, 0f) };
         var launcher = o.AddComponent<Darts>();
