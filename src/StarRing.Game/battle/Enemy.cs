@@ -1,15 +1,52 @@
+using System.Globalization;
 using System.Numerics;
+using StarRing.Effects;
 using StarRing.Engine.Physics;
+using StarRing.Engine.Platform;
+using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
+using StarRing.Engine.Time;
+using StarRing.Engine.UI;
+using StarRing.Frame;
+using StarRing.Persistence;
 
 namespace StarRing.Battle;
 
 /// <summary>
 /// Every enemy: chasers, ring trees, charge-wave members, the parent body and the enemies it ejects, told apart
 /// by their flags. Values marked "template" come from the enemy's template.
+/// <para>Up to a thousand of these live at once, so everything a step, a contact or a trigger needs is looked up
+/// once on the first tick; only a hit builds a string (its damage label).</para>
 /// </summary>
 public sealed class Enemy : Component
 {
+    /// <summary>An enemy further than this from the player on either axis is lost (trees just stop).</summary>
+    public const float Leash = 6000f;
+
+    /// <summary>Physics steps between a hit and its bar drop; the enemy ignores hits until then.</summary>
+    public const int HitSteps = 5;
+
+    /// <summary>A charge member vanishes once it has rushed this many seconds.</summary>
+    public const float ChargeSeconds = 4f;
+
+    /// <summary>The parent body emits every this many seconds, and the tier it emits rises every
+    /// <see cref="ParentTierSeconds"/>, up to tier 10.</summary>
+    public const float ParentEmitSeconds = 3.5f;
+
+    public const float ParentTierSeconds = 20f;
+
+    /// <summary>The parent body rises 0.3 units a step until its centre is this far below the player.</summary>
+    public const float ParentRestY = -550f;
+
+    /// <summary>Damage labels sit this far from the enemy, on the player's side.</summary>
+    public const float LabelOffset = 40f;
+
+    /// <summary>Frames a hit shows the white silhouette: long enough to see, short enough not to hide the colour.</summary>
+    public const int FlashFrames = 2;
+
+    /// <summary>The most defeat pops alive at once under "RoleParticle"; past that the oldest is reused.</summary>
+    public const int PopPool = 48;
+
     /// <summary>The player, found on the first tick.</summary>
     public SceneObject? playerUnit;
 
@@ -76,10 +113,530 @@ public sealed class Enemy : Component
 
     public float LossNum;
 
+    /// <summary>Template: the white silhouette shown for a moment when a hit lands.</summary>
+    public Sprite? HitSprite;
+
+    /// <summary>Template: the colour of the pop a defeat leaves behind.</summary>
+    public Color BurstColor = Color.White;
+
+    /// <summary>Template: the size of that pop, in multiples of its 96-unit picture.</summary>
+    public float BurstScale = 1f;
+
+    private Role? _role;
+    private Rigidbody2D? _playerBody;
+    private RockerScript? _rocker;
+    private MainView? _view;
+    private Generate? _spawner;
+    private UIScript? _hud;
+    private ProgressBar? _bar;
+    private SceneObject? _battle;
+    private SceneObject? _drop;
+    private SceneObject? _particles;
+    private Template? _damage;
+    private SpriteRenderer? _look;
+    private Skill? _darts;
+    private Skill? _bull;
+    private Skill? _airRaid;
+    private Skill? _crescent;
+    private int _hurtLevel;
+    private int _flash;
+    private Sprite? _unflashed;
+
+    // Set once the enemy is defeated or lost, so hits and steps still arriving in the frame before it goes
+    // neither pay out twice nor count it gone twice.
+    private bool _gone;
+
     protected override void FirstTick()
     {
         playerUnit = SceneObject.Find("Role");
         rb = GetComponent<Rigidbody2D>();
         Hp?.SetActive(false);
+
+        _bar = Hp?.GetComponent<ProgressBar>();
+        _look = GetComponent<Animaiton>()?.render ?? GetComponent<SpriteRenderer>();
+        _damage = Resources.Load<Template>(Content.DamageLabel.Path);
+        _drop = SceneObject.Find("Drop");
+        var root = SceneObject.Find("MainView(Clone)");
+        _view = root?.GetComponent<MainView>();
+        _hud = root?.GetComponent<UIScript>();
+        // The parent body reaches the spawner through its grandparent, the battle view root, like everyone else.
+        _spawner = (IsParent ? SceneObject.Parent?.Parent : root)?.GetComponent<Generate>() ?? root?.GetComponent<Generate>();
+        _particles = root?.FindChild("RoleParticle");
+        if (playerUnit != null)
+        {
+            _battle = playerUnit.Parent;
+            _role = playerUnit.GetComponent<Role>();
+            _playerBody = playerUnit.GetComponent<Rigidbody2D>();
+            _rocker = _role?.Rockel?.GetComponent<RockerScript>();
+            _darts = playerUnit.FindChild("Darts")?.GetComponent<Skill>();
+            _bull = playerUnit.FindChild("Bull")?.GetComponent<Skill>();
+            _airRaid = playerUnit.FindChild("AirRaid")?.GetComponent<Skill>();
+            _crescent = playerUnit.FindChild("Crescent")?.GetComponent<Skill>();
+        }
+        if (_role != null)
+        {
+            _hurtLevel = Common.IntValue(_role.MainJson, "Hurt");
+        }
+    }
+
+    protected override void Frame()
+    {
+        if (_flash > 0 && --_flash == 0 && _look != null && _look.Sprite == HitSprite)
+        {
+            _look.Sprite = _unflashed;
+        }
+        if (!IsParent || playerUnit == null)
+        {
+            return;
+        }
+        // The player turns only about z, so this keeps the parent body upright; a mirrored player would mirror it.
+        SceneObject.LocalRotation = playerUnit.LocalEulerAngles.Y == 180f
+            ? SceneObject.FromEuler(0f, 180f, 0f)
+            : Quaternion.Identity;
+    }
+
+    protected override void PhysicsStep()
+    {
+        if (_gone || playerUnit == null)
+        {
+            return;
+        }
+        var dt = GameTime.DeltaTime;
+        if (Move)
+        {
+            if (!MovingStep(dt))
+            {
+                return;
+            }
+        }
+        else
+        {
+            StandingStep(dt);
+        }
+
+        if (IsLoss)
+        {
+            IsLossTime--;
+            if (IsLossTime <= 0)
+            {
+                if (_bar != null)
+                {
+                    _bar.Value -= LossNum;
+                }
+                IsLoss = false;
+            }
+        }
+
+        if (IsBodyEnemy)
+        {
+            if (BodyVector.LengthSquared() < 1e-10f)
+            {
+                // The first ejected step only sets the drift: up and away, fading over about a second.
+                BodyVector = new Vector2(-120f, 120f);
+                return;
+            }
+            if (BodyTime <= 0f)
+            {
+                IsBodyEnemy = false;
+            }
+            var v = BodyVector * (dt * BodyTime);
+            SceneObject.Translate(v.X, v.Y, 0f);
+            BodyTime -= dt;
+        }
+    }
+
+    /// <summary>Charge clock, facing, velocity and leash. False when a tree has strayed too far: it then skips the
+    /// rest of the step.</summary>
+    private bool MovingStep(float dt)
+    {
+        var player = playerUnit!;
+        var c = ChargeTime;
+        if (IsCharge)
+        {
+            c += dt;
+            ChargeTime = c;
+        }
+        if (c > ChargeSeconds)
+        {
+            // Only hidden: the wave list still holds it, and the step goes on as it always has.
+            SceneObject.SetActive(false);
+            CountGone();
+        }
+
+        var p = player.LocalPosition;
+        var e = SceneObject.LocalPosition;
+        if (!IsTree)
+        {
+            if (p.X < e.X && IsLR)
+            {
+                IsLR = false;
+                var a = SceneObject.LocalEulerAngles;
+                SceneObject.LocalEulerAngles = new Vector3(a.X, a.Y + 180f, a.Z);
+                Unmirror();
+            }
+            else if (p.X > e.X && !IsLR)
+            {
+                IsLR = true;
+                var a = SceneObject.LocalEulerAngles;
+                SceneObject.LocalEulerAngles = new Vector3(a.X, 0f, a.Z);
+                Unmirror();
+            }
+        }
+
+        if (rb != null)
+        {
+            if (IsCharge)
+            {
+                rb.Velocity = ChargeZ * 0.5f;
+            }
+            else if (rb.BodyType != BodyType.Static)
+            {
+                var d = ToPlayer();
+                rb.Velocity = d.LengthSquared() > 1e-10f ? Vector2.Normalize(d) * runSpeed : Vector2.Zero;
+            }
+        }
+
+        if (e.X - p.X > Leash || e.X - p.X < -Leash || e.Y - p.Y > Leash || e.Y - p.Y < -Leash)
+        {
+            if (IsTree)
+            {
+                return false;
+            }
+            SceneObject.Destroy();
+            CountGone();
+        }
+        return true;
+    }
+
+    private void StandingStep(float dt)
+    {
+        if (rb != null && rb.BodyType != BodyType.Static)
+        {
+            rb.Velocity = Vector2.Zero;
+        }
+        if (IsParent)
+        {
+            var at = SceneObject.LocalPosition;
+            if (at.Y < ParentRestY)
+            {
+                SceneObject.LocalPosition = new Vector3(0f, at.Y + 0.3f, 0f);
+            }
+            ChargeTime += dt;
+            EnemyTypeTime += dt;
+            if (EnemyTypeTime >= ParentTierSeconds && EnemyType <= 8)
+            {
+                EnemyType++;
+                EnemyTypeTime = 0f;
+            }
+            if (ChargeTime > ParentEmitSeconds)
+            {
+                ChargeTime = 0f;
+                var p = playerUnit!.LocalPosition;
+                _spawner?.AddEnemy(EnemyType, new Vector2(p.X, p.Y - 450f));
+            }
+        }
+        if (IsTree)
+        {
+            var d = ToPlayer();
+            if (d.LengthSquared() > 1e-10f)
+            {
+                var step = Vector2.Normalize(d) * (runSpeed * dt);
+                SceneObject.Translate(step.X, step.Y, 0f);
+            }
+        }
+    }
+
+    /// <summary>The bar keeps the enemy's tilt but never its mirror, so it always fills from the left.</summary>
+    private void Unmirror()
+    {
+        if (Hp == null)
+        {
+            return;
+        }
+        var a = SceneObject.EulerAngles;
+        Hp.EulerAngles = new Vector3(a.X, 0f, a.Z);
+    }
+
+    private Vector2 ToPlayer()
+    {
+        var d = playerUnit!.Position - SceneObject.Position;
+        return new Vector2(d.X, d.Y);
+    }
+
+    protected override void OnContact(Collision collision)
+    {
+        if (IsLoss || _gone)
+        {
+            return;
+        }
+        var name = collision.OtherObject.Name;
+        if (name == "Role")
+        {
+            _role?.Bloodloss(Hurt);
+            ShowBar();
+            HpLoss(10f);
+            if (IsTree && _playerBody != null && _rocker != null)
+            {
+                // Walking into the wall throws the player back against its own steering.
+                _playerBody.Velocity = -_rocker.SmallRectVector;
+            }
+        }
+        else if (name.Contains("Run", StringComparison.Ordinal))
+        {
+            HpLoss(10f);
+        }
+    }
+
+    protected override void OnTriggerEntry(Collider other)
+    {
+        if (IsLoss || _gone)
+        {
+            return;
+        }
+        var o = other.SceneObject;
+        var n = o.Name;
+        float h;
+        if (n == "Halo" || n.Contains("Volley", StringComparison.Ordinal) || n == "Fire" || n == "Ring")
+        {
+            h = o.GetComponent<Skill>()?.Hurt ?? 0f;
+        }
+        else if (n.Contains("LaserCore", StringComparison.Ordinal))
+        {
+            h = o.Parent?.GetComponent<Skill>()?.Hurt ?? 0f;
+        }
+        else if (n.Contains("Dart", StringComparison.Ordinal) || n.Contains("Bullet", StringComparison.Ordinal)
+            || n.Contains("Blast", StringComparison.Ordinal) || n.Contains("Crescent", StringComparison.Ordinal))
+        {
+            var isBullet = n.Contains("Bullet", StringComparison.Ordinal);
+            if (isBullet)
+            {
+                o.Destroy();
+            }
+            if (n.Contains("Dart", StringComparison.Ordinal))
+            {
+                h = _darts?.Hurt ?? 0f;
+                o.Destroy();
+            }
+            else if (isBullet)
+            {
+                h = _bull?.Hurt ?? 0f;
+            }
+            else if (n.Contains("Blast", StringComparison.Ordinal))
+            {
+                h = _airRaid?.Hurt ?? 0f;
+            }
+            else
+            {
+                h = _crescent?.Hurt ?? 0f;
+            }
+        }
+        else
+        {
+            return;
+        }
+        ShowBar();
+        if (h != 0f)
+        {
+            HpLoss(h);
+        }
+    }
+
+    /// <summary>Takes <paramref name="hp"/> raw damage, raised 10 % per "Hurt" level. The bar drops
+    /// <see cref="HitSteps"/> steps later unless the hit is fatal, which pays out at once.</summary>
+    public void HpLoss(float hp)
+    {
+        if (_gone)
+        {
+            return;
+        }
+        var d = (_hurtLevel * hp / 10f) + hp;
+        if (_view == null || _view.IsHurt)
+        {
+            DamageFont(d);
+        }
+        var value = _bar?.Value ?? 1f;
+        if (value <= d / Dehp)
+        {
+            Defeat();
+            return;
+        }
+        IsLoss = true;
+        IsLossTime = HitSteps;
+        LossNum = d / Dehp;
+        FlashWhite();
+    }
+
+    private void Defeat()
+    {
+        _gone = true;
+        var spawner = _spawner;
+        if (IsParent && spawner != null)
+        {
+            spawner.IsBodyCharge = false;
+        }
+        if (_bar != null)
+        {
+            _bar.Value = 0f;
+        }
+        if (spawner != null)
+        {
+            spawner.PerishNum++;
+        }
+        _role?.AddRold(Gold);
+        if (GameHelper.Chance(Chance))
+        {
+            var at = InBattle();
+            _view?.InsertChest(new Vector2(at.X, at.Y));
+        }
+        Burst();
+        if (IsTree)
+        {
+            if (spawner != null)
+            {
+                spawner.IsCaeateTree = true;
+            }
+            // The ring list keeps it until the ring is rebuilt, which destroys it.
+            SceneObject.SetActive(false);
+        }
+        else
+        {
+            SceneObject.Destroy();
+        }
+        _hud?.AddScore(Score);
+    }
+
+    /// <summary>Floats the damage <paramref name="Hp"/> up from the enemy, on the side towards the player.</summary>
+    public void DamageFont(float Hp)
+    {
+        var name = SceneObject.Name;
+        DamageNum = name.Contains("Enemy", StringComparison.Ordinal) && NumberIn(name) is { } number
+            ? number
+            : Rng.Range(9999, 15000);
+        if (_damage == null || _drop == null)
+        {
+            return;
+        }
+        var label = _damage.Instantiate(_drop);
+        label.Name = "Damage" + DamageNum.ToString(CultureInfo.InvariantCulture) + "(Clone)";
+        var num = label.GetComponent<FadeInFadeOut>()?.num;
+        if (num != null)
+        {
+            num.Text = Hp.ToString("G7", CultureInfo.InvariantCulture);
+        }
+        var at = InBattle();
+        var px = playerUnit?.LocalPosition.X ?? 0f;
+        var x = at.X > px ? at.X - LabelOffset : at.X + LabelOffset;
+        label.LocalPosition = new Vector3(x, at.Y, 0f);
+    }
+
+    /// <summary>The number in a name such as "Enemy12(Clone)", read without building a string; null when what
+    /// is left after "Enemy" and "(Clone)" is not a number.</summary>
+    private static int? NumberIn(string name)
+    {
+        var s = name.AsSpan();
+        if (s.StartsWith("Enemy", StringComparison.Ordinal))
+        {
+            s = s[5..];
+        }
+        if (s.EndsWith("(Clone)", StringComparison.Ordinal))
+        {
+            s = s[..^7];
+        }
+        if (s.Contains("Enemy", StringComparison.Ordinal) || s.Contains("(Clone)", StringComparison.Ordinal))
+        {
+            s = name.Replace("Enemy", "", StringComparison.Ordinal).Replace("(Clone)", "", StringComparison.Ordinal);
+        }
+        return int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : null;
+    }
+
+    /// <summary>Where the enemy stands in the battle frame, which labels, chests and pops share. Enemies under
+    /// "Battle" are there already; the parent body lives in the screen-fixed layer.</summary>
+    private Vector3 InBattle()
+    {
+        if (_battle == null || SceneObject.Parent == _battle)
+        {
+            return SceneObject.LocalPosition;
+        }
+        return _battle.InverseTransformPoint(SceneObject.Position);
+    }
+
+    private void ShowBar()
+    {
+        if (Hp != null && !Hp.ActiveSelf)
+        {
+            Hp.SetActive(true);
+        }
+    }
+
+    private void FlashWhite()
+    {
+        if (_look == null || HitSprite == null)
+        {
+            return;
+        }
+        if (_flash == 0)
+        {
+            _unflashed = _look.Sprite;
+        }
+        _look.Sprite = HitSprite;
+        _flash = FlashFrames;
+    }
+
+    /// <summary>A short pop where the enemy fell. The enemy itself goes at the end of the frame, so the pop is one
+    /// of a few reused objects under "RoleParticle": a finished one if there is one, a new one while there are
+    /// fewer than <see cref="PopPool"/>, else the first.</summary>
+    private void Burst()
+    {
+        var parent = _particles;
+        if (parent == null)
+        {
+            return;
+        }
+        SceneObject? pick = null;
+        SceneObject? first = null;
+        var count = 0;
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var c = parent.GetChild(i);
+            if (c.Name != "Pop")
+            {
+                continue;
+            }
+            count++;
+            first ??= c;
+            var a = c.GetComponent<Animator>();
+            if (a != null && a.CurrentFrame == a.Frames.Count - 1)
+            {
+                pick = c;
+                break;
+            }
+        }
+        if (pick == null && count < PopPool)
+        {
+            pick = Content.EnemyTemplates.Pop.Instantiate(parent);
+            pick.Name = "Pop";
+        }
+        pick ??= first!;
+        pick.Position = SceneObject.Position;
+        pick.LocalScale = new Vector3(BurstScale, BurstScale, 1f);
+        var look = pick.GetComponent<SpriteRenderer>();
+        if (look != null)
+        {
+            look.Color = BurstColor;
+        }
+        pick.GetComponent<Animator>()?.Restart();
+    }
+
+    private void CountGone()
+    {
+        if (_gone)
+        {
+            return;
+        }
+        _gone = true;
+        if (_spawner != null)
+        {
+            _spawner.PerishNum++;
+        }
     }
 }

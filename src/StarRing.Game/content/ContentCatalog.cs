@@ -18,6 +18,7 @@ public static class ContentCatalog
         DamageLabel.RegisterAll();
         ProjectileTemplates.RegisterAll();
         ObstacleTemplates.RegisterAll();
+        EnemyTemplates.RegisterAll();
         BattleMusic.RegisterAll();
         SoundEffects.RegisterAll();
         HudArt.RegisterAll();
