@@ -6,8 +6,9 @@ namespace StarRing.Persistence;
 
 /// <summary>
 /// Reads and writes the "Achievement" file. The reader takes the root's members by position (scoreboard first,
-/// skills second) and insists on the value kinds the writer produces; anything else is moved aside and replaced by
-/// the default file, so every reader of the record sees three scores and a well-formed skill map.
+/// skills second) and insists on the value kinds the writer produces; a file it cannot read is moved aside and
+/// replaced by the default file. What a readable file lacks is filled in, so every reader of the record sees three
+/// scores and at least the six skill achievements.
 /// </summary>
 public static class AchievementFile
 {
@@ -15,7 +16,8 @@ public static class AchievementFile
 
     /// <summary>
     /// The record in the file. A missing, empty or unreadable file gives the default record, and the default text is
-    /// written in its place, so the file on disk always matches what the game holds.
+    /// written in its place. A readable file that lacks scores or skills is left as it is and reads with them
+    /// filled in; the next save writes them out.
     /// </summary>
     public static Achievement Read()
     {
@@ -86,51 +88,95 @@ public static class AchievementFile
 
     private static Achievement Default()
     {
-        TryParse(Encoding.UTF8.GetBytes(DefaultSaves.Achievement), out var achievement);
+        TryParse(Encoding.UTF8.GetBytes(DefaultSaves.Achievement), out var achievement, complete: false);
         return achievement!;
     }
 
-    /// <summary>Builds the record from a file that already passed the scan; returns why not when the kinds are wrong.</summary>
-    private static string? TryParse(byte[] utf8, out Achievement? achievement)
+    /// <summary>
+    /// Builds the record from a file that already passed the scan; returns why not when a value has the wrong kind.
+    /// What is missing is filled in rather than refused: a hand-edited file that lost a score or a skill must not
+    /// cost the player the rest of it, and the battle's renewal needs three scores and all six skills. So a missing
+    /// score reads as 0, a missing skill (or its flag) as not reached, a missing code name as the member's own name,
+    /// and skills the file does not list are added, not reached, after those it does.
+    /// </summary>
+    private static string? TryParse(byte[] utf8, out Achievement? achievement, bool complete = true)
     {
         achievement = null;
         using var document = JsonDocument.Parse(utf8);
         var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            return "its root is not an object";
+        }
         using var members = root.EnumerateObject();
-        if (!members.MoveNext() || members.Current.Value.ValueKind != JsonValueKind.Object)
+        JsonElement? scoreboard = null;
+        JsonElement? skills = null;
+        if (members.MoveNext())
         {
-            return "its first member is not the scoreboard object";
+            if (members.Current.Value.ValueKind != JsonValueKind.Object)
+            {
+                return "its first member is not the scoreboard object";
+            }
+            scoreboard = members.Current.Value;
+            if (members.MoveNext())
+            {
+                if (members.Current.Value.ValueKind != JsonValueKind.Object)
+                {
+                    return "its second member is not the skill object";
+                }
+                skills = members.Current.Value;
+            }
         }
-        var scoreboard = members.Current.Value;
-        if (!members.MoveNext() || members.Current.Value.ValueKind != JsonValueKind.Object)
-        {
-            return "its second member is not the skill object";
-        }
-        var skills = members.Current.Value;
 
         var record = new Achievement();
         for (var rank = 1; rank <= 3; rank++)
         {
             var name = rank.ToString(CultureInfo.InvariantCulture);
-            if (!scoreboard.TryGetProperty(name, out var score) || score.ValueKind != JsonValueKind.Number ||
-                !score.TryGetInt32(out var value))
+            var value = 0;
+            if (scoreboard is { } board && board.TryGetProperty(name, out var score) &&
+                (score.ValueKind != JsonValueKind.Number || !score.TryGetInt32(out value)))
             {
-                return $"the score of rank {name} is missing or not a 32-bit integer";
+                return $"the score of rank {name} is not a 32-bit integer";
             }
             record.Scoreboard.Add(value);
         }
-        foreach (var skill in skills.EnumerateObject())
+        if (skills is { } listed)
         {
-            if (skill.Value.ValueKind != JsonValueKind.Object ||
-                !skill.Value.TryGetProperty("CodeName", out var codeName) || codeName.ValueKind != JsonValueKind.String ||
-                !skill.Value.TryGetProperty("IsReach", out var isReach) ||
-                isReach.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            foreach (var skill in listed.EnumerateObject())
             {
-                return $"the skill member \"{skill.Name}\" lacks a text CodeName or a true/false IsReach";
+                if (skill.Value.ValueKind != JsonValueKind.Object)
+                {
+                    return $"the skill member \"{skill.Name}\" is not an object";
+                }
+                var codeName = skill.Name;
+                if (skill.Value.TryGetProperty("CodeName", out var code))
+                {
+                    if (code.ValueKind != JsonValueKind.String)
+                    {
+                        return $"the skill member \"{skill.Name}\" has a CodeName that is not text";
+                    }
+                    codeName = code.GetString()!;
+                }
+                var reached = false;
+                if (skill.Value.TryGetProperty("IsReach", out var isReach))
+                {
+                    if (isReach.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    {
+                        return $"the skill member \"{skill.Name}\" has an IsReach that is not true or false";
+                    }
+                    reached = isReach.GetBoolean();
+                }
+                if (!record.SkillMaxed.TryAdd(codeName, reached))
+                {
+                    return $"the code name \"{codeName}\" appears twice";
+                }
             }
-            if (!record.SkillMaxed.TryAdd(codeName.GetString()!, isReach.GetBoolean()))
+        }
+        if (complete)
+        {
+            foreach (var codeName in Default().SkillMaxed.Keys)
             {
-                return $"the code name \"{codeName.GetString()}\" appears twice";
+                record.SkillMaxed.TryAdd(codeName, false);
             }
         }
         achievement = record;

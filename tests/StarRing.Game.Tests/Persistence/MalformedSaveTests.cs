@@ -27,7 +27,7 @@ public sealed class MalformedSaveTests : SaveFolderTest
         { "Config", "[]", true },
         { "Config", "\"x\"", true },
         { "Config", "{\"Hurt\":\"\u0001\"}", true },
-        // Achievement file.
+        // Achievement file. Missing scores and skills are no fault (see AchievementFileTests); wrong kinds are.
         { "Achievement", "", false },
         { "Achievement", DefaultSaves.Achievement[..^3], true },
         { "Achievement", Bom + DefaultSaves.Achievement, true },
@@ -37,13 +37,10 @@ public sealed class MalformedSaveTests : SaveFolderTest
         { "Achievement", """{"S":{"1":2147483648,"2":0,"3":0},"K":{}}""", true },
         { "Achievement", """{"S":{"1":"10","2":0,"3":0},"K":{}}""", true },
         { "Achievement", """{"S":{"1":1.5,"2":0,"3":0},"K":{}}""", true },
-        { "Achievement", """{"S":{"1":1,"2":0},"K":{}}""", true },
         { "Achievement", """{"S":{"1":0,"2":0,"3":0},"K":{"Halo":{"IsReach":"false","CodeName":"Halo"}}}""", true },
         { "Achievement", """{"S":{"1":0,"2":0,"3":0},"K":{"Halo":{"IsReach":false,"CodeName":7}}}""", true },
-        { "Achievement", """{"S":{"1":0,"2":0,"3":0},"K":{"Halo":{"IsReach":false}}}""", true },
         { "Achievement", """{"S":{"1":0,"2":0,"3":0},"K":{"Halo":true}}""", true },
         { "Achievement", """{"S":{"1":0,"2":0,"3":0},"K":{"a":{"IsReach":false,"CodeName":"Halo"},"b":{"IsReach":true,"CodeName":"Halo"}}}""", true },
-        { "Achievement", """{"S":{"1":0,"2":0,"3":0}}""", true },
         { "Achievement", """{"S":[0,0,0],"K":{}}""", true },
         { "Achievement", "[]", true },
     };
