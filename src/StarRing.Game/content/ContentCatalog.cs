@@ -11,9 +11,9 @@ public static class ContentCatalog
         Resources.Register("View/HomePage", new Template("HomePage", HomePageView.Build));
         Resources.Register("View/MainView", new Template("MainView", MainViewTemplate.Build));
 
-        // Screens still being built open as a "coming soon" panel that leads back home.
-        Resources.Register("View/AchievementView", PlaceholderViews.Template("AchievementView", "成就"));
-        Resources.Register("View/PropertyView", PlaceholderViews.Template("PropertyView", "属性强化"));
+        Resources.Register("View/AchievementView", new Template("AchievementView", AchievementViewTemplate.Build));
+        Resources.Register("View/PropertyView", new Template("PropertyView", PropertyViewTemplate.Build));
+        Resources.Register("Prefabs/AttItem", new Template("AttItem", AchievementViewTemplate.BuildItem));
 
         DamageLabel.RegisterAll();
         ProjectileTemplates.RegisterAll();
