@@ -153,8 +153,8 @@ public static class SkillArt
         float Off(Vector2 p) => MathF.Abs((p + centre - ring).Length() - r);
 
         var texture = new Painter(w, h)
-            .Layer(LaserColor.WithAlpha(0.55f), p => Falloff(Off(p) / 9f) * Fade(Along(p)))
-            .Layer(Color.FromHex("#F4DCFF"), p => Falloff(Off(p) / 2.5f) * Fade(Along(p)))
+            .Layer(LaserColor.WithAlpha(0.8f), p => Falloff(Off(p) / 10f) * Fade(Along(p)))
+            .Layer(Color.FromHex("#F4DCFF"), p => Body(Off(p) / 3.5f) * Fade(Along(p)))
             .ToTexture();
         return (texture, centre);
 
@@ -176,7 +176,7 @@ public static class SkillArt
         {
             var t = T(p);
             var waver = 1f + (0.12f * MathF.Sin((t * 13f) + phase)) + (0.07f * MathF.Sin((t * 29f) - (phase * 1.3f)));
-            return (6f + ((w / 2f - 10f) * MathF.Sqrt(t))) * waver;
+            return (10f + ((w / 2f - 14f) * MathF.Sqrt(t))) * waver;
         }
         // Tongues of flame: brightness ripples along the cone and across it.
         float Tongues(Vector2 p)
@@ -191,11 +191,18 @@ public static class SkillArt
         }
 
         return new Painter((int)w, (int)h)
-            .Layer(Color.FromHex("#D6201A").WithAlpha(0.8f), p => Falloff(MathF.Abs(p.X) / (Width(p) * 1.15f)) * Tail(p))
-            .Layer(FireColor, p => Falloff(MathF.Abs(p.X) / (Width(p) * 0.8f)) * Tail(p) * Tongues(p) * 1.2f)
-            .Layer(Color.FromHex("#FFD86A"), p => Falloff(MathF.Abs(p.X) / (Width(p) * 0.45f)) * Tail(p) * Tail(p) * Tongues(p) * 1.3f)
-            .Layer(Color.FromHex("#FFF7DC"), p => Falloff(MathF.Abs(p.X) / (Width(p) * 0.2f)) * (1f - T(p)) * 1.2f)
+            .Layer(Color.FromHex("#E0301A").WithAlpha(0.85f), p => Body(MathF.Abs(p.X) / Width(p)) * Tail(p))
+            .Layer(FireColor, p => Body(MathF.Abs(p.X) / (Width(p) * 0.75f)) * Tail(p) * Tongues(p))
+            .Layer(Color.FromHex("#FFD86A"), p => Body(MathF.Abs(p.X) / (Width(p) * 0.45f)) * Tail(p) * Tail(p) * Tongues(p))
+            .Layer(Color.FromHex("#FFF7DC"), p => Body(MathF.Abs(p.X) / (Width(p) * 0.2f)) * (1f - T(p)))
             .ToTexture();
+    }
+
+    /// <summary>Solid across most of a tongue of flame, fading over its outer third.</summary>
+    private static float Body(float u)
+    {
+        var x = Math.Clamp((1f - u) / 0.35f, 0f, 1f);
+        return x * x * (3f - (2f * x));
     }
 
     private static Texture PaintShock() => new Painter(512, 512)

@@ -13,11 +13,17 @@ public sealed class SkillTests : HostTest
 {
     private static Skill SkillOf(SceneObject o) => o.GetComponent<Skill>()!;
 
-    /// <summary>A battle without its spawner: no enemy comes unless a test puts one there.</summary>
+    /// <summary>A battle without its spawner or the enemies it made at the start (the tree ring): no enemy is
+    /// there unless a test puts one there.</summary>
     private static BattleFixture Open(GameHost host)
     {
         var b = BattleFixture.Open(host);
         b.Spawner.Enabled = false;
+        foreach (var o in b.Spawner.BattleCanvas.Children.Where(o => o.Name.Contains("Enemy", StringComparison.Ordinal)).ToList())
+        {
+            o.Destroy();
+        }
+        host.Step();
         return b;
     }
 
