@@ -40,7 +40,7 @@ public static class EnemyArt
     public static Sprite TreeFlash => Sheet.TreeFlash;
 
     /// <summary>The parent body's three frames: a dark crimson dome under a crown of spikes, its three eyes and the
-    /// maw on top glowing and dimming. 320 × 200 px, drawn at <see cref="ParentScale"/>.</summary>
+    /// maw on top glowing and dimming. 372 × 240 px, drawn at <see cref="ParentScale"/>.</summary>
     public static IReadOnlyList<Sprite> ParentFrames => Sheet.Parent;
 
     public static Sprite ParentFlash => Sheet.ParentFlash;
@@ -288,7 +288,7 @@ public static class EnemyArt
             var spikes = MathF.Max(Vector2.Dot(new Vector2(crown.X - tip, MathF.Abs(crown.Y)), n), 100f - crown.X);
             return MathF.Min(body, MathF.Max(spikes, -p.Y - 60f));
         }
-        var painter = new Painter(320, 200);
+        var painter = new Painter(372, 240);
         if (flash)
         {
             return painter.Shape(Color.White, p => Dome(p) - 3f).ToTexture();
