@@ -10,12 +10,17 @@ namespace StarRing.Bench;
 /// Drives the engine through the heaviest battle the game allows, without the game: 1000 chasers pressing on
 /// the player in piles, a ring of 360 kinematic trees, 17 obstacles, orbiting and flying triggers, and a root that
 /// scrolls every frame. Prints simulation time per frame and managed allocation per frame.
-/// Usage: StarRing.Bench [frames] (default 600, after 120 warm-up frames).
+/// Usage: StarRing.Bench [frames] (default 600, after 120 warm-up frames), or StarRing.Bench battle [frames]
+/// for the same budget measured on the real game (<see cref="BattleBench"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "battle")
+        {
+            return BattleBench.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 600);
+        }
         var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
         GameLoop.Reset(1);
         EngineStressScene.Build();
