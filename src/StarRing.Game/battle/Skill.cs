@@ -100,21 +100,22 @@ public sealed class Skill : Component
     /// <summary>Past this radius the ring blast stops widening.</summary>
     public const float RingReach = 95f;
 
+    /// <summary>Units per second the ring blast widens: from the 20 it starts at, it passes 95 in about 1.6 s.</summary>
+    public const float RingRate = 48f;
+
     /// <summary>Seconds the full ring blast lingers before it hides itself and its button works again.</summary>
     public const float RingLinger = 0.3f;
 
-    /// <summary>The beam's full length and width in its collider's units, and how fast it grows and shrinks.</summary>
+    /// <summary>The beam's full length in its collider's units; past half of it the beam has its full width.</summary>
     public const float VolleyLength = 8f;
 
     public const float VolleyWidth = 21f;
 
+    /// <summary>Collider units per second the beam grows and shrinks.</summary>
     public const float VolleyRate = 40f;
 
     /// <summary>Seconds the beam lies flat between pulses.</summary>
     public const float VolleyRest = 0.48f;
-
-    /// <summary>Units per second the ring blast widens: from the 20 it starts at, it reaches 95 in about 1.6 s.</summary>
-    public const float RingRate = 48f;
 
     /// <summary>Seconds the flame burns.</summary>
     public const float FireBurn = 10f;
