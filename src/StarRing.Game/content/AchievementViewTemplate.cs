@@ -35,7 +35,7 @@ public static class AchievementViewTemplate
         UiKit.Title(root, "Title", "成就", new Vector2(0f, 800f));
         BuildScores(root, view);
 
-        UiKit.Label(root, "ListTitle", "技能成就", UiKit.BodySize, new Vector2(960f, 60f), new Vector2(0f, 340f), UiKit.TextDim, TextAlign.MiddleLeft);
+        UiKit.Label(root, "ListTitle", "技能成就", UiKit.BodySize, new Vector2(960f, 60f), new Vector2(0f, 350f), UiKit.TextDim, TextAlign.MiddleLeft);
         const int rows = 2;
         var listSize = new Vector2((Columns * ItemSize.X) + ((Columns - 1) * Gap.X), (rows * ItemSize.Y) + ((rows - 1) * Gap.Y));
         view.Attainments = UiKit.Node(root, "Attainments", listSize, new Vector2(0f, 0f)).SceneObject;
@@ -57,8 +57,8 @@ public static class AchievementViewTemplate
 
     private static void BuildScores(SceneObject root, AchievementView view)
     {
-        var panel = UiKit.Panel(root, "Scoreboard", new Vector2(960f, 320f), new Vector2(0f, 580f)).SceneObject;
-        UiKit.Label(panel, "Caption", "最高分", UiKit.BodySize, new Vector2(880f, 60f), new Vector2(0f, 112f), UiKit.TextDim);
+        var panel = UiKit.Panel(root, "Scoreboard", new Vector2(960f, 300f), new Vector2(0f, 555f)).SceneObject;
+        UiKit.Label(panel, "Caption", "最高分", UiKit.BodySize, new Vector2(880f, 60f), new Vector2(0f, 102f), UiKit.TextDim);
         string[] ranks = ["第一", "第二", "第三"];
         for (var r = 0; r < 3; r++)
         {
@@ -66,12 +66,12 @@ public static class AchievementViewTemplate
             var best = r == 0;
             if (r > 0)
             {
-                var line = UiKit.Node(panel, "Divider" + r, new Vector2(2f, 170f), new Vector2(x - 150f, -30f)).SceneObject.AddComponent<Image>();
+                var line = UiKit.Node(panel, "Divider" + r, new Vector2(2f, 160f), new Vector2(x - 150f, -30f)).SceneObject.AddComponent<Image>();
                 line.Color = Color.White.WithAlpha(0.08f);
                 line.RaycastTarget = false;
             }
-            UiKit.Label(panel, "Rank" + (r + 1), ranks[r], UiKit.SmallSize, new Vector2(280f, 50f), new Vector2(x, 40f), best ? UiKit.Reached : UiKit.TextDim);
-            view.Numbers.Add(UiKit.Label(panel, "Number" + (r + 1), "0", best ? 84f : 64f, new Vector2(280f, 110f), new Vector2(x, -50f), best ? UiKit.Reached : UiKit.Text));
+            UiKit.Label(panel, "Rank" + (r + 1), ranks[r], UiKit.SmallSize, new Vector2(280f, 50f), new Vector2(x, 32f), best ? UiKit.Reached : UiKit.TextDim);
+            view.Numbers.Add(UiKit.Label(panel, "Number" + (r + 1), "0", best ? 84f : 64f, new Vector2(280f, 110f), new Vector2(x, -56f), best ? UiKit.Reached : UiKit.Text));
         }
     }
 
@@ -130,5 +130,13 @@ public static class AchievementViewTemplate
         picture.RaycastTarget = false;
         item.Image = picture;
         item.text = UiKit.Label(root, "Text", "", UiKit.CaptionSize, new Vector2(ItemSize.X - 20f, 70f), new Vector2(0f, -96f));
+
+        var mark = UiKit.Node(root, "ReachedMark", new Vector2(52f), new Vector2((ItemSize.X / 2f) - 38f, (ItemSize.Y / 2f) - 38f)).SceneObject;
+        var star = mark.AddComponent<Image>();
+        star.Sprite = UiArt.Star;
+        star.Color = UiKit.Reached;
+        star.RaycastTarget = false;
+        mark.SetActive(false);
+        item.ReachedMark = mark;
     }
 }

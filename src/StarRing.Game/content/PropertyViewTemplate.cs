@@ -24,6 +24,9 @@ public static class PropertyViewTemplate
     /// <summary>Left edge of a row's text and pips, from the row's centre.</summary>
     private const float TextLeft = -300f;
 
+    /// <summary>How far a price sits right of its button's centre, to leave room for the energy mark.</summary>
+    private const float CostShift = 26f;
+
     // The four rows top to bottom, in the view's upgrade order: object names, the stat's own name, its icon tint.
     private static readonly (string Row, string Button, string Name, Color Tint)[] s_rows =
     [
@@ -93,13 +96,30 @@ public static class PropertyViewTemplate
 
         var button = UiKit.SecondaryButton(row, buttonName, "", new Vector2(250f, UiKit.ButtonHeight), new Vector2(335f, 0f));
         var cost = UiKit.CaptionOf(button)!;
-        cost.SceneObject.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(26f, 0f);
         cost.FontSize = UiKit.CaptionSize;
         view.BtnList.Add(cost);
         var bolt = UiKit.Node(button.SceneObject, "Icon", new Vector2(56f), new Vector2(-72f, 0f)).SceneObject.AddComponent<Image>();
         bolt.Sprite = PropertyArt.Energy;
         bolt.Color = UiKit.Reached;
         bolt.RaycastTarget = false;
+    }
+
+    /// <summary>
+    /// Dresses a buy button for its state: a price beside the energy mark, or, once the upgrade is maxed, "满级"
+    /// centred in the colour the game keeps for what is reached, with a rim to match, so a finished row reads as
+    /// done at a glance.
+    /// </summary>
+    public static void ShowCost(Label cost, bool maxed)
+    {
+        cost.Color = maxed ? UiKit.Reached : UiKit.Text;
+        cost.SceneObject.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(maxed ? 0f : CostShift, 0f);
+        var button = cost.SceneObject.Parent!;
+        button.FindChild("Icon")?.SetActive(!maxed);
+        var rim = button.FindChild("Rim")?.GetComponent<Image>();
+        if (rim != null)
+        {
+            rim.Color = (maxed ? UiKit.Reached : UiKit.Accent).WithAlpha(0.75f);
+        }
     }
 
     /// <summary>Ten dark slots, each holding the lit pip that the row's <see cref="ClassScript"/> turns on.</summary>

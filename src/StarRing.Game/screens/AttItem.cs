@@ -26,6 +26,9 @@ public sealed class AttItem : Component, IPointerClickHandler
     public bool isSelect;
     public bool isReach;
 
+    /// <summary>A small star in the card's corner, shown once reached, so a reached card reads by more than its tint.</summary>
+    public SceneObject? ReachedMark;
+
     public bool IsReach
     {
         get => isReach;
@@ -33,6 +36,7 @@ public sealed class AttItem : Component, IPointerClickHandler
         {
             isReach = value;
             Image.Color = text.Color = value ? ReachedColor : UndoneColor;
+            ReachedMark?.SetActive(value);
         }
     }
 

@@ -123,9 +123,7 @@ public sealed class PropertyView : BaseUI
         var level = Common.IntValue(MainJson, key);
         var maxed = Stored(key) == TopLevel;
         BtnList[i].Text = maxed ? "满级" : Cost(level).ToString(CultureInfo.InvariantCulture);
-        // A maxed row reads as done at a glance, in the colour the game keeps for what is reached.
-        BtnList[i].Color = maxed ? UiKit.Reached : UiKit.Text;
-        BtnList[i].SceneObject.Parent?.FindChild("Icon")?.SetActive(!maxed);
+        PropertyViewTemplate.ShowCost(BtnList[i], maxed);
         gameObjects[i].GetComponent<ClassScript>()!.Grade = level;
         TxtList[i].Text = s_prefixes[i] + (10 * level).ToString(CultureInfo.InvariantCulture) + "%";
     }

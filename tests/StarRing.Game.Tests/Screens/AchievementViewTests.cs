@@ -34,6 +34,7 @@ public sealed class AchievementViewTests : HostTest
         Assert.Equal([false, false, true, false, true, false], items.Select(i => i.IsReach));
         Assert.All(items, i => Assert.Equal(i.IsReach ? Reached : Grey, i.Image.Color));
         Assert.All(items, i => Assert.Equal(i.Image.Color, i.text.Color));
+        Assert.All(items, i => Assert.Equal(i.IsReach, i.ReachedMark!.ActiveSelf));
         Assert.All(items, i => Assert.False(i.BgImage.ActiveSelf));
         Assert.All(items, i => Assert.Same(view.SceneObject, i.Parent));
         Assert.Equal("", view.DetailText.Text);
