@@ -1,0 +1,373 @@
+using System.Numerics;
+using StarRing.Battle;
+using StarRing.Content;
+using StarRing.Effects;
+using StarRing.Engine.Physics;
+using StarRing.Engine.Platform;
+using StarRing.Engine.Scene;
+using StarRing.Engine.UI;
+using StarRing.Testing;
+
+namespace StarRing.Game.Tests.Battle;
+
+public sealed class EnemyTests : HostTest
+{
+    /// <summary>A battle with nothing in it but the player and the enemies a test places: the spawner off, the
+    /// passive skills hidden, one physics step per frame.</summary>
+    private sealed class Arena
+    {
+        private Arena(GameHost host)
+        {
+            Host = host;
+            B = BattleFixture.Open(host);
+            host.FrameTime = 0.02f;
+            B.Spawner.Enabled = false;
+            B.Player.Skill = 0;
+            Battle = B.Spawner.BattleCanvas;
+            foreach (var o in Battle.Children.Where(c => c.Name.Contains("Enemy", StringComparison.Ordinal)).ToList())
+            {
+                o.DestroyNow();
+            }
+            host.Step();
+        }
+
+        public GameHost Host { get; }
+
+        public BattleFixture B { get; }
+
+        public SceneObject Battle { get; }
+
+        public SceneObject Drop => B.View.SceneObject.FindChild("Drop")!;
+
+        public static Arena Open(GameHost host) => new(host);
+
+        /// <summary>An enemy from <paramref name="template"/> at <paramref name="at"/> from the player, after its
+        /// first tick.</summary>
+        public Enemy Spawn(Template template, Vector2 at, string name = "Enemy7(Clone)", Action<Enemy>? setUp = null)
+        {
+            var o = template.Instantiate(Battle);
+            o.Name = name;
+            var p = B.Player.SceneObject.LocalPosition;
+            o.LocalPosition = new Vector3(p.X + at.X, p.Y + at.Y, 0f);
+            var enemy = o.GetComponent<Enemy>()!;
+            setUp?.Invoke(enemy);
+            Host.Step();
+            return enemy;
+        }
+
+        /// <summary>A skill's area trigger overlapping the enemy for one frame, as the barrier would touch it.</summary>
+        public void Hit(Enemy enemy, float hurt)
+        {
+            var offset = enemy.GetComponent<Collider>()!.Offset;
+            var trigger = new SceneObject("Halo", Battle) { LocalPosition = enemy.SceneObject.LocalPosition + new Vector3(offset, 0f) };
+            var circle = trigger.AddComponent<CircleCollider2D>();
+            circle.IsTrigger = true;
+            circle.Radius = 5f;
+            trigger.AddComponent<Skill>().Hurt = hurt;
+            Host.Step();
+            trigger.DestroyNow();
+        }
+
+        public List<SceneObject> Labels() => [.. Drop.Children.Where(c => c.Name.StartsWith("Damage", StringComparison.Ordinal))];
+    }
+
+    private void SaveHurtLevel(int level) =>
+        File.WriteAllText(Path.Combine(DataDir, "MainStats.txt"),
+            $$"""{"Energy":"0","Move":"0","EXP":"0","Hurt":"{{level}}","Hp":"0"}""");
+
+    private static ProgressBar Bar(Enemy e) => e.Hp!.GetComponent<ProgressBar>()!;
+
+    private static string Text(SceneObject label) => label.GetComponent<FadeInFadeOut>()!.num!.Text;
+
+    [Fact]
+    public void A_hit_drops_the_bar_five_steps_later_and_the_enemy_ignores_hits_until_then()
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var enemy = a.Spawn(EnemyTemplates.Tier(1), new Vector2(300f, 0f), setUp: e =>
+        {
+            e.Dehp = 30f;
+            e.Move = false;
+        });
+        Assert.False(enemy.Hp!.ActiveSelf);
+
+        a.Hit(enemy, 20f);
+        Assert.True(enemy.Hp.ActiveSelf);
+        Assert.Equal(1f, Bar(enemy).Value);
+        a.Hit(enemy, 10f);
+        host.Step(3);
+        Assert.Equal(1f, Bar(enemy).Value);
+
+        host.Step();
+
+        Assert.Equal(1f / 3f, Bar(enemy).Value, 5);
+        Assert.Equal(["20"], a.Labels().Select(Text));
+        Assert.True(SceneObject.IsAlive(enemy.SceneObject));
+    }
+
+    [Theory]
+    [InlineData(0, 40f, 0.25f, "10", true, 0f)]
+    [InlineData(0, 40f, 0.26f, "10", false, 0.01f)]
+    [InlineData(5, 100f, 1f, "15", false, 0.85f)]
+    [InlineData(5, 60f, 0.25f, "15", true, 0f)]
+    public void Each_hurt_level_adds_a_tenth_and_a_hit_the_bar_cannot_cover_defeats_at_once(
+        int hurtLevel, float dehp, float bar, string shown, bool defeated, float left)
+    {
+        SaveHurtLevel(hurtLevel);
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var enemy = a.Spawn(EnemyTemplates.Tier(2), new Vector2(300f, 100f), setUp: e =>
+        {
+            e.Dehp = dehp;
+            e.Move = false;
+        });
+        Bar(enemy).Value = bar;
+        var perished = a.B.Spawner.PerishNum;
+        var experience = a.B.Hud.LvDetail;
+
+        a.Hit(enemy, 10f);
+        host.Step(HitSteps);
+
+        Assert.Equal([shown], a.Labels().Select(Text));
+        Assert.Equal(left, Bar(enemy).Value, 5);
+        Assert.Equal(!defeated, SceneObject.IsAlive(enemy.SceneObject));
+        Assert.Equal(perished + (defeated ? 1 : 0), a.B.Spawner.PerishNum);
+        Assert.Equal(experience + (defeated ? enemy.Gold : 0), a.B.Hud.LvDetail);
+        Assert.Equal(defeated ? enemy.Score.ToString() : "0", a.B.Hud.ScoreText.Text);
+    }
+
+    private const int HitSteps = Enemy.HitSteps;
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(5000, true)]
+    [InlineData(5001, false)]
+    [InlineData(10000, false)]
+    public void At_chance_50_a_defeat_drops_a_chest_when_the_draw_is_at_most_5000(int draw, bool chest)
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var enemy = a.Spawn(EnemyTemplates.Tier(1), new Vector2(-200f, 150f), setUp: e => e.Chance = 50f);
+        var at = enemy.SceneObject.LocalPosition;
+        var seed = 0;
+        while (true)
+        {
+            Rng.Seed(seed);
+            if (Rng.Range(1, 10001) == draw)
+            {
+                break;
+            }
+            seed++;
+        }
+
+        Rng.Seed(seed);
+        enemy.HpLoss(1000f);
+
+        var dropped = a.Battle.FindChild("Chest");
+        Assert.Equal(chest, dropped != null);
+        if (dropped != null)
+        {
+            Assert.Equal(at.X, dropped.LocalPosition.X, 3);
+            Assert.Equal(at.Y, dropped.LocalPosition.Y, 3);
+        }
+    }
+
+    [Fact]
+    public void A_charge_member_rushes_along_its_vector_and_vanishes_in_the_first_step_past_4_seconds_of_moving()
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var enemy = a.Spawn(EnemyTemplates.Tier(1), new Vector2(-600f, 600f), setUp: e =>
+        {
+            e.IsCharge = true;
+            e.ChargeZ = new Vector2(400f, -400f);
+            e.ChargeTime = 3.91f;
+            e.Move = false;
+        });
+        var perished = a.B.Spawner.PerishNum;
+
+        // Frozen or stopped for the level-up panel: the charge clock stands still.
+        host.Step(20);
+        Assert.Equal(3.91f, enemy.ChargeTime);
+
+        enemy.Move = true;
+        var from = enemy.SceneObject.LocalPosition;
+        host.Step(4);
+        Assert.True(enemy.SceneObject.ActiveSelf);
+        var moved = enemy.SceneObject.LocalPosition - from;
+        // Four steps at half the charge vector per second.
+        Assert.Equal(200f * 0.02f * 4f, moved.X, 1);
+        Assert.Equal(-200f * 0.02f * 4f, moved.Y, 1);
+        Assert.Equal(perished, a.B.Spawner.PerishNum);
+
+        host.Step();
+
+        Assert.False(enemy.SceneObject.ActiveSelf);
+        Assert.Equal(perished + 1, a.B.Spawner.PerishNum);
+    }
+
+    [Theory]
+    [InlineData(true, false, 6500f, true)]
+    [InlineData(true, false, 5900f, false)]
+    [InlineData(false, false, 6500f, false)]
+    [InlineData(true, true, 6500f, false)]
+    public void Beyond_6000_on_an_axis_a_moving_chaser_is_lost_and_counted_gone_but_frozen_ones_and_trees_stay(
+        bool move, bool tree, float distance, bool lost)
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var enemy = a.Spawn(tree ? EnemyTemplates.Tree : EnemyTemplates.Tier(3), new Vector2(0f, 300f), setUp: e => e.Move = move);
+        var perished = a.B.Spawner.PerishNum;
+
+        // The player walks off (or is carried off) far from a frozen enemy.
+        var p = a.B.Player.SceneObject.LocalPosition;
+        a.B.Player.SceneObject.LocalPosition = new Vector3(p.X - distance, p.Y, 0f);
+        host.Step(3);
+
+        Assert.Equal(!lost, SceneObject.IsAlive(enemy.SceneObject));
+        Assert.Equal(perished + (lost ? 1 : 0), a.B.Spawner.PerishNum);
+    }
+
+    [Fact]
+    public void A_tree_run_into_costs_its_hurt_takes_10_and_throws_the_player_back_against_the_stick()
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        host.Key("D", true);
+        // Its circle sits 50 units below its centre, here just right of the player and already touching.
+        var tree = a.Spawn(EnemyTemplates.Tree, new Vector2(70f, 50f), name: "Enemy400(Clone)");
+        var rocker = a.B.Player.Rockel.GetComponent<RockerScript>()!;
+        var body = a.B.Player.SceneObject.GetComponent<Rigidbody2D>()!;
+
+        for (var i = 0; i < 10 && a.B.HpBar.Value == 1f; i++)
+        {
+            host.Step();
+        }
+
+        Assert.Equal(1f - tree.Hurt, a.B.HpBar.Value, 5);
+        Assert.Equal(-rocker.SmallRectVector, body.Velocity);
+        host.Step(HitSteps);
+        Assert.Equal(1f - (10f / tree.Dehp), Bar(tree).Value, 5);
+        Assert.Equal(["10"], a.Labels().Select(Text));
+    }
+
+    [Fact]
+    public void A_felled_tree_hides_in_its_ring_and_asks_for_a_new_ring()
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        a.B.Spawner.IsCaeateTree = false;
+        var tree = a.Spawn(EnemyTemplates.Tree, new Vector2(400f, 400f), name: "Enemy12(Clone)");
+        Bar(tree).Value = 0.01f;
+        var perished = a.B.Spawner.PerishNum;
+
+        a.Hit(tree, 10f);
+        host.Step();
+
+        Assert.True(SceneObject.IsAlive(tree.SceneObject));
+        Assert.False(tree.SceneObject.ActiveSelf);
+        Assert.True(a.B.Spawner.IsCaeateTree);
+        Assert.Equal(perished + 1, a.B.Spawner.PerishNum);
+    }
+
+    [Fact]
+    public void Two_hits_give_two_labels_each_beside_the_enemy_on_the_players_side()
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var enemy = a.Spawn(EnemyTemplates.Tier(4), new Vector2(300f, 0f), setUp: e =>
+        {
+            e.Move = false;
+            e.Dehp = 1000f;
+        });
+        var p = a.B.Player.SceneObject.LocalPosition;
+
+        a.Hit(enemy, 12.5f);
+        host.Step(HitSteps);
+        enemy.SceneObject.LocalPosition = new Vector3(p.X - 250f, p.Y + 80f, 0f);
+        host.Step();
+        a.Hit(enemy, 11f);
+
+        var labels = a.Labels();
+        Assert.Equal(["Damage7(Clone)", "Damage7(Clone)"], labels.Select(l => l.Name));
+        Assert.Equal(["12.5", "11"], labels.Select(Text));
+        // Labels rise as they fade, so only their x is exact.
+        Assert.Equal(p.X + 300f - Enemy.LabelOffset, labels[0].LocalPosition.X, 3);
+        Assert.Equal(p.X - 250f + Enemy.LabelOffset, labels[1].LocalPosition.X, 3);
+        Assert.InRange(labels[1].LocalPosition.Y - (p.Y + 80f), 0f, 1f);
+    }
+
+    [Fact]
+    public void The_parent_body_rises_to_its_place_and_ejects_enemies_that_drift_then_chase()
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var ui = a.B.View.UI;
+        var parent = EnemyTemplates.ParentBody.Instantiate(ui).GetComponent<Enemy>()!;
+        parent.SceneObject.LocalPosition = new Vector3(0f, Enemy.ParentRestY - 3f, 0f);
+        var made = a.B.Spawner.EnemyNum;
+
+        host.Step(5);
+        Assert.Equal(Enemy.ParentRestY - 3f + (5 * 0.3f), parent.SceneObject.LocalPosition.Y, 3);
+        host.RunSeconds(Enemy.ParentEmitSeconds);
+
+        Assert.Equal(made + 1, a.B.Spawner.EnemyNum);
+        var ejected = a.Battle.Children.Last(c => c.Name.Contains("Enemy", StringComparison.Ordinal)).GetComponent<Enemy>()!;
+        Assert.True(ejected.IsBodyEnemy);
+        // It stops at the first step that finds it at or above its place.
+        Assert.InRange(parent.SceneObject.LocalPosition.Y, Enemy.ParentRestY, Enemy.ParentRestY + 0.3f + 1e-3f);
+
+        // Its first step sets the drift; the drift then fades out over a second and the enemy just chases.
+        host.RunSeconds(1.2f);
+        Assert.False(ejected.IsBodyEnemy);
+        Assert.Equal(new Vector2(-120f, 120f), ejected.BodyVector);
+    }
+
+    [Fact]
+    public void A_chaser_runs_at_the_player_and_turns_to_face_it_but_its_bar_never_mirrors()
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var enemy = a.Spawn(EnemyTemplates.Tier(2), new Vector2(300f, 400f));
+        enemy.Hp!.SetActive(true);
+        host.Step();
+
+        Assert.False(enemy.IsLR);
+        Assert.Equal(180f, enemy.SceneObject.LocalEulerAngles.Y, 3);
+        Assert.Equal(0f, enemy.Hp.EulerAngles.Y, 3);
+        var v = enemy.rb!.Velocity;
+        Assert.Equal(enemy.runSpeed, v.Length(), 2);
+        Assert.Equal(-0.6f, v.X / v.Length(), 2);
+        Assert.Equal(-0.8f, v.Y / v.Length(), 2);
+
+        enemy.SceneObject.LocalPosition = a.B.Player.SceneObject.LocalPosition - new Vector3(300f, 0f, 0f);
+        host.Step();
+
+        Assert.True(enemy.IsLR);
+        Assert.Equal(0f, enemy.SceneObject.LocalEulerAngles.Y, 3);
+        Assert.Equal(0f, enemy.Hp.EulerAngles.Y, 3);
+    }
+
+    [Fact]
+    public void A_crowd_of_chasers_moving_turning_and_leashed_allocates_nothing_per_frame()
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var p = a.B.Player.SceneObject.LocalPosition;
+        for (var i = 0; i < 300; i++)
+        {
+            var angle = i * 2f * MathF.PI / 300f;
+            var o = EnemyTemplates.Tier(1 + (i % 11)).Instantiate(a.Battle);
+            o.Name = "Enemy" + (i + 1) + "(Clone)";
+            o.LocalPosition = new Vector3(p.X + (800f * MathF.Cos(angle)), p.Y + (800f * MathF.Sin(angle)), 0f);
+        }
+        host.Key("A", true);
+        host.Step(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(30);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}
