@@ -10,7 +10,6 @@ public static class ContentCatalog
     {
         Resources.Register("View/HomePage", new Template("HomePage", HomePageView.Build));
         Resources.Register("View/MainView", new Template("MainView", MainViewTemplate.Build));
-
         Resources.Register("View/AchievementView", new Template("AchievementView", AchievementViewTemplate.Build));
         Resources.Register("View/PropertyView", new Template("PropertyView", PropertyViewTemplate.Build));
         Resources.Register("Prefabs/AttItem", new Template("AttItem", AchievementViewTemplate.BuildItem));
