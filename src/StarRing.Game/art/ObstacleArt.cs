@@ -86,7 +86,6 @@ public static class ObstacleArt
         .Shape(Color.FromHex("#0B1117"), p => Blades(p) - 3f)
         .Shape(Color.FromHex("#2C5466"), p => Blades(p))
         .Layer(CoolLight.WithAlpha(0.7f), p => Sdf.Cover(MathF.Abs(Blades(p) + 2f) - 1f))
-        .Shape(Color.FromHex("#0B1117"), p => Sdf.Ring(p, 60f, 10f))
         .ToTexture();
 
     private static Texture PaintHub() => new Painter(HubSize, HubSize)
@@ -116,13 +115,14 @@ public static class ObstacleArt
     /// <summary>Eight bolts on a circle of radius <paramref name="at"/>, between the octagon's corners.</summary>
     private static float Bolts(Vector2 p, float at, float r) => Sdf.Circle(Sdf.Repeat(p, 8) - new Vector2(at, 0f), r);
 
-    /// <summary>Four blades swept against the base's turn: each a thick stroke bending from the hub to the rim.</summary>
+    /// <summary>Four blades on a ring of radius 60, each a tapering stroke swept against the base's turn out to
+    /// the plate's rim.</summary>
     private static float Blades(Vector2 p)
     {
         var q = Sdf.Repeat(p, 4);
-        var inner = Sdf.Segment(q, new Vector2(58f, -6f), new Vector2(88f, 10f), 26f);
-        var outer = Sdf.Segment(q, new Vector2(88f, 10f), new Vector2(112f, 34f), 16f);
-        return MathF.Min(inner, outer);
+        var root = Sdf.Segment(q, new Vector2(56f, 0f), new Vector2(86f, 12f), 24f);
+        var tip = Sdf.Segment(q, new Vector2(86f, 12f), new Vector2(110f, 30f), 14f);
+        return MathF.Min(MathF.Min(root, tip), Sdf.Ring(p, 60f, 14f));
     }
 
     /// <summary>A hub of radius 40 with twelve square teeth out to 52.</summary>
