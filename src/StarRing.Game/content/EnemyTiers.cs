@@ -7,7 +7,8 @@ namespace StarRing.Content;
 /// and how it looks. Channel i of the spawner makes tier i + 1, and the HUD opens channels as the player levels, so
 /// every row must outclass the one before it.
 /// <para>Pace: the first level needs 500 experience and channel 0 sends a tier 1 every 1.5 s, about 40 a minute;
-/// at 15 experience each the player levels after some 34 kills, within the first minute. Tier 1 walks slower than
+/// at 20 experience each the player levels after 25 kills, within the first minute while killing well over half of
+/// what comes (the starting darts take a tier 1 down in four hits, a second of aimed fire). Tier 1 walks slower than
 /// the player (40 units/s) so a new player can always get away; from tier 3 on they are faster and must be fought.</para>
 /// <para>Look: a ramp from cool and dull (slate blue) to hot and saturated (magenta red), bodies that grow and grow
 /// spikier, so a tier reads by silhouette first and colour second even in a crowd of hundreds.</para>
@@ -39,7 +40,7 @@ public static class EnemyTiers
     public static IReadOnlyList<Tier> All { get; } =
     [
         //  tier  speed  hp     hurt   gold  score chance radius spikes length feet  colour
-        new(1, 30f, 20f, 0.02f, 15, 10, 2f, 22f, 0, 0f, false, Color.FromHex("#6B7A99")),
+        new(1, 30f, 20f, 0.02f, 20, 10, 2f, 22f, 0, 0f, false, Color.FromHex("#6B7A99")),
         new(2, 36f, 40f, 0.025f, 25, 20, 3f, 25f, 0, 0f, true, Color.FromHex("#4F8FA8")),
         new(3, 44f, 70f, 0.03f, 40, 35, 4f, 28f, 4, 0.22f, false, Color.FromHex("#3AA6A0")),
         new(4, 50f, 110f, 0.035f, 60, 55, 5f, 31f, 5, 0.28f, false, Color.FromHex("#4DB36B")),

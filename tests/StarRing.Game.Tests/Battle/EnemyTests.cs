@@ -1,4 +1,5 @@
 using System.Numerics;
+using StarRing.Art;
 using StarRing.Battle;
 using StarRing.Content;
 using StarRing.Effects;
@@ -78,6 +79,45 @@ public sealed class EnemyTests : HostTest
     private static ProgressBar Bar(Enemy e) => e.Hp!.GetComponent<ProgressBar>()!;
 
     private static string Text(SceneObject label) => label.GetComponent<FadeInFadeOut>()!.num!.Text;
+
+    [Fact]
+    public void Each_tier_outclasses_the_one_before_and_its_template_carries_its_row()
+    {
+        using var host = StartHost();
+        var holder = new SceneObject("Battle");
+        EnemyTiers.Tier? last = null;
+        foreach (var tier in EnemyTiers.All)
+        {
+            var o = Resources.Load<Template>(Generate.EnemyPathPrefix + tier.Number)!.Instantiate(holder);
+            var enemy = o.GetComponent<Enemy>()!;
+            Assert.Equal((tier.RunSpeed, tier.Dehp, tier.Hurt, tier.Gold, tier.Score, tier.Chance, true),
+                (enemy.runSpeed, enemy.Dehp, enemy.Hurt, enemy.Gold, enemy.Score, enemy.Chance, enemy.Move));
+            Assert.False(enemy.IsTree || enemy.IsParent);
+            var body = o.GetComponent<Rigidbody2D>()!;
+            Assert.Equal((BodyType.Dynamic, 0f, true), (body.BodyType, body.GravityScale, body.FreezeRotation));
+            Assert.False(o.GetComponent<CircleCollider2D>()!.IsTrigger);
+            Assert.Equal(EnemyArt.FrameCount, o.GetComponent<Animaiton>()!.animationSprites.Count);
+            Assert.False(o.FindChild("frozen")!.ActiveSelf);
+            Assert.Equal(1f, Bar(enemy).Value);
+            if (last != null)
+            {
+                Assert.True(tier.RunSpeed > last.RunSpeed && tier.Dehp > last.Dehp && tier.Hurt > last.Hurt, $"tier {tier.Number}");
+                Assert.True(tier.Gold > last.Gold && tier.Score > last.Score && tier.Radius > last.Radius, $"tier {tier.Number}");
+            }
+            last = tier;
+        }
+        Assert.True(EnemyTiers.Of(1).RunSpeed < Role.BaseSpeed && EnemyTiers.Of(3).RunSpeed > Role.BaseSpeed);
+
+        var tree = Resources.Load<Template>(Generate.TreePath)!.Instantiate(holder);
+        Assert.True(tree.GetComponent<Enemy>()!.IsTree);
+        Assert.Null(tree.GetComponent<Animaiton>());
+        Assert.Equal(BodyType.Kinematic, tree.GetComponent<Rigidbody2D>()!.BodyType);
+        var parent = Resources.Load<Template>(Generate.ParentBodyPath)!.Instantiate(holder);
+        Assert.True(parent.GetComponent<Enemy>()!.IsParent);
+        Assert.NotEqual(BodyType.Dynamic, parent.GetComponent<Rigidbody2D>()!.BodyType);
+        Assert.NotNull(parent.GetComponent<Animaiton>());
+        Assert.All((SceneObject[])[tree, parent], o => Assert.False(o.FindChild("frozen")!.ActiveSelf));
+    }
 
     [Fact]
     public void A_hit_drops_the_bar_five_steps_later_and_the_enemy_ignores_hits_until_then()
