@@ -44,7 +44,7 @@ public static class BattleArt
             .Shape(Outline, p => Arrow(p) - 5f)
             .Shape(Color.FromHex("#FF7A1A"), p => Arrow(p))
             .Shape(PlayerWarm, p => Arrow(p * 1.28f + new Vector2(0f, -6f)) / 1.28f)
-            .Layer(Color.FromHex("#FFF4C8"), p => Falloff((p - new Vector2(0f, 4f)).Length() / 17f))
+            .Layer(Color.FromHex("#FFF4C8"), p => Sdf.Falloff((p - new Vector2(0f, 4f)).Length() / 17f))
             .Shape(Color.White, p => Sdf.Circle(p - new Vector2(0f, 6f), 5f))
             .ToTexture();
         return new Sprite(texture, "player");
@@ -52,7 +52,7 @@ public static class BattleArt
 
     /// <summary>A soft round glow, white: tint it and draw it additively behind something alive.</summary>
     public static Sprite Glow => Make("glow", () => new Sprite(new Painter(128, 128)
-        .Layer(Color.White, p => Falloff(p.Length() / 64f))
+        .Layer(Color.White, p => Sdf.Falloff(p.Length() / 64f))
         .ToTexture(), "glow"));
 
     /// <summary>The joystick's base: a faint disc inside a bright rim, with four direction marks. 300 px.</summary>
@@ -60,7 +60,7 @@ public static class BattleArt
     {
         var texture = new Painter(300, 300)
             .Shape(Color.FromHex("#0B1E33").WithAlpha(0.75f), p => Sdf.Circle(p, 146f))
-            .Layer(Color.FromHex("#4FD8FF").WithAlpha(0.25f), p => Falloff((146f - p.Length()) / 30f) * Sdf.Cover(Sdf.Circle(p, 146f)))
+            .Layer(Color.FromHex("#4FD8FF").WithAlpha(0.25f), p => Sdf.Falloff((146f - p.Length()) / 30f) * Sdf.Cover(Sdf.Circle(p, 146f)))
             .Shape(Color.FromHex("#4FD8FF"), p => Sdf.Ring(p, 143f, 6f))
             .Shape(Color.FromHex("#BFF3FF"), p => Marks(p))
             .ToTexture();
@@ -73,7 +73,7 @@ public static class BattleArt
         var texture = new Painter(130, 130)
             .Shape(Color.FromHex("#0E3A52"), p => Sdf.Circle(p, 62f))
             .Shape(Color.FromHex("#4FD8FF"), p => Sdf.Circle(p, 56f))
-            .Layer(Color.White.WithAlpha(0.55f), p => Falloff((p - new Vector2(-14f, 16f)).Length() / 40f) * Sdf.Cover(Sdf.Circle(p, 56f)))
+            .Layer(Color.White.WithAlpha(0.55f), p => Sdf.Falloff((p - new Vector2(-14f, 16f)).Length() / 40f) * Sdf.Cover(Sdf.Circle(p, 56f)))
             .ToTexture();
         return new Sprite(texture, "rocker-knob");
     });
@@ -96,17 +96,17 @@ public static class BattleArt
     /// <summary>A translucent bubble: a faint fill and a brighter rim, white for tinting. 128 px.</summary>
     public static Sprite Bubble => Make("bubble", () => new Sprite(new Painter(128, 128)
         .Layer(Color.White.WithAlpha(0.18f), p => Sdf.Cover(Sdf.Circle(p, 62f)))
-        .Layer(Color.White.WithAlpha(0.5f), p => Falloff(MathF.Abs(p.Length() - 58f) / 6f))
+        .Layer(Color.White.WithAlpha(0.5f), p => Sdf.Falloff(MathF.Abs(p.Length() - 58f) / 6f))
         .ToTexture(), "bubble"));
 
     /// <summary>A thin bright ring, white for tinting. 256 px.</summary>
     public static Sprite Shockwave => Make("shockwave", () => new Sprite(new Painter(256, 256)
-        .Layer(Color.White, p => Falloff(MathF.Abs(p.Length() - 118f) / 9f))
+        .Layer(Color.White, p => Sdf.Falloff(MathF.Abs(p.Length() - 118f) / 9f))
         .ToTexture(), "shockwave"));
 
     /// <summary>A short streak pointing up its y axis, white for tinting. 24 × 64 px.</summary>
     public static Sprite Streak => Make("streak", () => new Sprite(new Painter(24, 64)
-        .Layer(Color.White.WithAlpha(0.5f), p => Falloff(Sdf.Segment(p, new Vector2(0f, -26f), new Vector2(0f, 26f), 2f) / 8f))
+        .Layer(Color.White.WithAlpha(0.5f), p => Sdf.Falloff(Sdf.Segment(p, new Vector2(0f, -26f), new Vector2(0f, 26f), 2f) / 8f))
         .Shape(Color.White, p => Sdf.Segment(p, new Vector2(0f, -24f), new Vector2(0f, 26f), 5f))
         .ToTexture(), "streak"));
 
@@ -121,7 +121,7 @@ public static class BattleArt
         {
             var t = Math.Clamp((p.Y + 80f) / 160f, 0f, 1f);
             var width = 8f + (36f * t);
-            return Falloff(MathF.Abs(p.X) / width) * (1f - (t * t));
+            return Sdf.Falloff(MathF.Abs(p.X) / width) * (1f - (t * t));
         })
         .ToTexture(), "flame"));
 
@@ -146,9 +146,9 @@ public static class BattleArt
                 // A soft grid of 250-unit cells: the eye reads its drift as motion.
                 var gx = WrapDistance(u, 0f, n / 2f);
                 var gy = WrapDistance(v, 0f, n / 2f);
-                var line = MathF.Max(Falloff(gx / 2.2f), Falloff(gy / 2.2f));
+                var line = MathF.Max(Sdf.Falloff(gx / 2.2f), Sdf.Falloff(gy / 2.2f));
                 c = Over(c, GridLine, line * 0.10f);
-                var cross = Falloff(MathF.Sqrt((gx * gx) + (gy * gy)) / 9f);
+                var cross = Sdf.Falloff(MathF.Sqrt((gx * gx) + (gy * gy)) / 9f);
                 c = Over(c, GridLine, cross * 0.22f);
 
                 // Scattered faint rune rings and dots.
@@ -207,12 +207,6 @@ public static class BattleArt
     {
         var e = Vector2.Normalize(b - a);
         return -Vector2.Dot(p - a, new Vector2(-e.Y, e.X));
-    }
-
-    private static float Falloff(float t)
-    {
-        var a = Math.Clamp(1f - t, 0f, 1f);
-        return a * a;
     }
 
     /// <summary>Distance from <paramref name="a"/> to the nearest of the points <paramref name="b"/> + k · period.</summary>

@@ -52,13 +52,13 @@ public static class ObstacleArt
     {
         var pixels = new byte[AtlasWidth * AtlasHeight * 4];
         // One atlas, so every base and spike in the arena draws in one batch.
-        var plate = Blit(pixels, 0, 0, PaintPlate());
-        var rotor = Blit(pixels, 256, 0, PaintRotor());
-        var hub = Blit(pixels, 512, 0, PaintHub());
+        var plate = AtlasPacker.Blit(pixels, AtlasWidth, 0, 0, PaintPlate());
+        var rotor = AtlasPacker.Blit(pixels, AtlasWidth, 256, 0, PaintRotor());
+        var hub = AtlasPacker.Blit(pixels, AtlasWidth, 512, 0, PaintHub());
         var run = new RectF[RunFrameCount];
         for (var i = 0; i < RunFrameCount; i++)
         {
-            run[i] = Blit(pixels, i * RunSize, 256, PaintRun(i / (float)(RunFrameCount - 1)));
+            run[i] = AtlasPacker.Blit(pixels, AtlasWidth, i * RunSize, 256, PaintRun(i / (float)(RunFrameCount - 1)));
         }
         var atlas = new Texture(AtlasWidth, AtlasHeight, pixels);
         s_plate = new Sprite(atlas, plate, "base-plate");
@@ -73,7 +73,7 @@ public static class ObstacleArt
     }
 
     private static Texture PaintPlate() => new Painter(BaseSize, BaseSize)
-        .Layer(CoolLight.WithAlpha(0.3f), p => Falloff(MathF.Max(0f, Octagon(p, 112f)) / 14f))
+        .Layer(CoolLight.WithAlpha(0.3f), p => Sdf.Falloff(MathF.Max(0f, Octagon(p, 112f)) / 14f))
         .Shape(Color.FromHex("#0B1117"), p => Octagon(p, 114f))
         .Shape(Steel, p => Octagon(p, 108f))
         .Layer(CoolLight.WithAlpha(0.8f), p => Sdf.Cover(MathF.Abs(Octagon(p, 104f)) - 1.5f))
@@ -92,20 +92,20 @@ public static class ObstacleArt
         .Shape(Color.FromHex("#0B1117"), p => Gear(p) - 2.5f)
         .Shape(SteelLight, p => Gear(p))
         .Shape(Steel, p => Sdf.Circle(p, 30f))
-        .Layer(CoolLight, p => Falloff(p.Length() / 22f) * 1.3f)
+        .Layer(CoolLight, p => Sdf.Falloff(p.Length() / 22f) * 1.3f)
         .Shape(Color.White, p => Sdf.Circle(p, 5f))
         .ToTexture();
 
     /// <summary>The spiked star over a red warning disc; <paramref name="pulse"/> from 0 (dim) to 1 (bright)
     /// brightens the warning edge and the glow between the spikes.</summary>
     private static Texture PaintRun(float pulse) => new Painter(RunSize, RunSize)
-        .Layer(Warning.WithAlpha(0.35f + (0.35f * pulse)), p => Falloff(MathF.Max(0f, p.Length() - 60f) / (26f + (8f * pulse))))
+        .Layer(Warning.WithAlpha(0.35f + (0.35f * pulse)), p => Sdf.Falloff(MathF.Max(0f, p.Length() - 60f) / (26f + (8f * pulse))))
         .Shape(Color.FromHex("#3A0606"), p => Sdf.Circle(p, 64f))
         .Layer(Warning, p => Sdf.Cover(Sdf.Ring(p, 62f, 5f + (3f * pulse))))
         .Shape(Color.FromHex("#120708"), p => Spikes(p) - 2.5f)
         .Shape(Color.FromHex("#2A2F36"), p => Spikes(p))
         .Layer(Hot.WithAlpha(0.8f), p => Sdf.Cover(MathF.Abs(Spikes(p) + 1.5f) - 0.8f))
-        .Layer(Warning, p => Falloff(p.Length() / (16f + (6f * pulse))) * (0.7f + (0.6f * pulse)))
+        .Layer(Warning, p => Sdf.Falloff(p.Length() / (16f + (6f * pulse))) * (0.7f + (0.6f * pulse)))
         .Shape(Hot, p => Sdf.Circle(p, 3f + (2f * pulse)))
         .ToTexture();
 
@@ -143,23 +143,5 @@ public static class ObstacleArt
         var flank = Vector2.Normalize(new Vector2(baseHalf, tip.X - 30f));
         var wedge = MathF.Max(Vector2.Dot(new Vector2(q.X, MathF.Abs(q.Y)) - tip, flank), 30f - q.X);
         return MathF.Min(wedge, Sdf.Circle(p, 36f));
-    }
-
-    private static float Falloff(float t)
-    {
-        var a = Math.Clamp(1f - t, 0f, 1f);
-        return a * a;
-    }
-
-    /// <summary>Copies a painted texture into the atlas at (<paramref name="x"/>, <paramref name="y"/>), top left.</summary>
-    private static RectF Blit(byte[] atlas, int x, int y, Texture painted)
-    {
-        var src = painted.Pixels!;
-        var row = painted.Width * 4;
-        for (var j = 0; j < painted.Height; j++)
-        {
-            Array.Copy(src, j * row, atlas, (((y + j) * AtlasWidth) + x) * 4, row);
-        }
-        return new RectF(x, y, painted.Width, painted.Height);
     }
 }

@@ -48,13 +48,13 @@ public static class ProjectileArt
     {
         var pixels = new byte[AtlasWidth * AtlasHeight * 4];
         // One atlas, so the renderer batches every projectile; each picture gets its own cell.
-        var blast = Blit(pixels, 0, 0, PaintBlast());
-        var shock = Blit(pixels, 256, 0, PaintShock());
-        var crescent = Blit(pixels, 0, 256, PaintCrescent());
-        var dart = Blit(pixels, 136, 256, PaintDart());
-        var trail = Blit(pixels, 156, 256, PaintTrail());
-        var missile = Blit(pixels, 188, 256, PaintMissile());
-        var bomb = Blit(pixels, 236, 256, PaintBomb());
+        var blast = AtlasPacker.Blit(pixels, AtlasWidth, 0, 0, PaintBlast());
+        var shock = AtlasPacker.Blit(pixels, AtlasWidth, 256, 0, PaintShock());
+        var crescent = AtlasPacker.Blit(pixels, AtlasWidth, 0, 256, PaintCrescent());
+        var dart = AtlasPacker.Blit(pixels, AtlasWidth, 136, 256, PaintDart());
+        var trail = AtlasPacker.Blit(pixels, AtlasWidth, 156, 256, PaintTrail());
+        var missile = AtlasPacker.Blit(pixels, AtlasWidth, 188, 256, PaintMissile());
+        var bomb = AtlasPacker.Blit(pixels, AtlasWidth, 236, 256, PaintBomb());
         var atlas = new Texture(AtlasWidth, AtlasHeight, pixels);
 
         s_blast = new Sprite(atlas, blast, "blast");
@@ -68,7 +68,7 @@ public static class ProjectileArt
     }
 
     private static Texture PaintDart() => new Painter(12, 72)
-        .Layer(Color.FromHex("#4FD8FF").WithAlpha(0.55f), p => Falloff(MathF.Abs(p.X) / 6f) * Along(p.Y, 36f))
+        .Layer(Color.FromHex("#4FD8FF").WithAlpha(0.55f), p => Sdf.Falloff(MathF.Abs(p.X) / 6f) * Along(p.Y, 36f))
         .Layer(Color.FromHex("#BFF6FF"), p => Sdf.Cover(MathF.Abs(p.X) - (1.6f * Along(p.Y, 34f))) * Along(p.Y, 34f))
         .Shape(Color.White, p => Sdf.Segment(p, new Vector2(0f, 18f), new Vector2(0f, 31f), 3.2f))
         .ToTexture();
@@ -77,17 +77,17 @@ public static class ProjectileArt
         .Layer(Color.FromHex("#FF7A1A").WithAlpha(0.8f), p =>
         {
             var t = Math.Clamp((p.Y + 48f) / 96f, 0f, 1f);
-            return Falloff(MathF.Abs(p.X) / (11f * (1f - (0.7f * t)))) * (1f - t) * (1f - t);
+            return Sdf.Falloff(MathF.Abs(p.X) / (11f * (1f - (0.7f * t)))) * (1f - t) * (1f - t);
         })
         .Layer(Color.FromHex("#FFE08A"), p =>
         {
             var t = Math.Clamp((p.Y + 48f) / 96f, 0f, 1f);
-            return Falloff(MathF.Abs(p.X) / (4f * (1f - (0.8f * t)))) * (1f - t) * (1f - t) * (1f - t);
+            return Sdf.Falloff(MathF.Abs(p.X) / (4f * (1f - (0.8f * t)))) * (1f - t) * (1f - t) * (1f - t);
         })
         .ToTexture();
 
     private static Texture PaintMissile() => new Painter(40, 40)
-        .Layer(Color.FromHex("#FF5A1F").WithAlpha(0.6f), p => Falloff(p.Length() / 20f))
+        .Layer(Color.FromHex("#FF5A1F").WithAlpha(0.6f), p => Sdf.Falloff(p.Length() / 20f))
         .Shape(Color.FromHex("#FF8A2A"), p => MathF.Min(Sdf.Circle(p - new Vector2(2f, 0f), 8f), Nose(p)))
         .Shape(Color.FromHex("#FFE7A0"), p => Sdf.Circle(p - new Vector2(1f, 0f), 4.5f))
         .Shape(Color.White, p => Sdf.Circle(p, 2.2f))
@@ -97,28 +97,28 @@ public static class ProjectileArt
     {
         var body = new Vector2(9f, 17f);
         return new Painter(36, 64)
-            .Layer(Color.FromHex("#FF6A2A").WithAlpha(0.55f), p => Falloff(MathF.Max(0f, Sdf.RoundedBox(p, body, 9f)) / 8f))
+            .Layer(Color.FromHex("#FF6A2A").WithAlpha(0.55f), p => Sdf.Falloff(MathF.Max(0f, Sdf.RoundedBox(p, body, 9f)) / 8f))
             .Shape(Color.FromHex("#1A1F26"), p => MathF.Min(Sdf.RoundedBox(p, body, 9f), Fins(p)))
             .Shape(Color.FromHex("#3A4452"), p => Sdf.RoundedBox(p - new Vector2(-3f, 2f), new Vector2(3f, 12f), 3f))
             .Shape(Color.FromHex("#FF3B30"), p => Sdf.Circle(p - new Vector2(0f, -12f), 3.5f))
-            .Layer(Color.FromHex("#FFB0A0"), p => Falloff((p - new Vector2(0f, -12f)).Length() / 2.5f))
+            .Layer(Color.FromHex("#FFB0A0"), p => Sdf.Falloff((p - new Vector2(0f, -12f)).Length() / 2.5f))
             .ToTexture();
     }
 
     private static Texture PaintBlast() => new Painter(256, 256)
-        .Layer(Color.FromHex("#B3200E").WithAlpha(0.85f), p => Falloff(p.Length() / 128f))
-        .Layer(Color.FromHex("#FF7A1A"), p => Falloff(p.Length() / 100f) * 1.2f)
-        .Layer(Color.FromHex("#FFD45C"), p => Falloff(p.Length() / 70f) * 1.3f)
-        .Layer(Color.FromHex("#FFFBEA"), p => Falloff(p.Length() / 38f) * 1.5f)
+        .Layer(Color.FromHex("#B3200E").WithAlpha(0.85f), p => Sdf.Falloff(p.Length() / 128f))
+        .Layer(Color.FromHex("#FF7A1A"), p => Sdf.Falloff(p.Length() / 100f) * 1.2f)
+        .Layer(Color.FromHex("#FFD45C"), p => Sdf.Falloff(p.Length() / 70f) * 1.3f)
+        .Layer(Color.FromHex("#FFFBEA"), p => Sdf.Falloff(p.Length() / 38f) * 1.5f)
         .ToTexture();
 
     private static Texture PaintShock() => new Painter(256, 256)
-        .Layer(Color.White.WithAlpha(0.35f), p => Falloff(MathF.Abs(p.Length() - 112f) / 14f))
-        .Layer(Color.White, p => Falloff(MathF.Abs(p.Length() - 116f) / 4f))
+        .Layer(Color.White.WithAlpha(0.35f), p => Sdf.Falloff(MathF.Abs(p.Length() - 112f) / 14f))
+        .Layer(Color.White, p => Sdf.Falloff(MathF.Abs(p.Length() - 116f) / 4f))
         .ToTexture();
 
     private static Texture PaintCrescent() => new Painter(128, 128)
-        .Layer(Color.FromHex("#FFD36B").WithAlpha(0.5f), p => Falloff(MathF.Max(0f, Arc(p, 0f)) / 12f))
+        .Layer(Color.FromHex("#FFD36B").WithAlpha(0.5f), p => Sdf.Falloff(MathF.Max(0f, Arc(p, 0f)) / 12f))
         .Shape(Color.FromHex("#FFC23D"), p => Arc(p, 0f))
         .Shape(Color.FromHex("#FFF8E6"), p => MathF.Max(Arc(p, -1.5f), Sdf.Circle(p - new Vector2(0f, -12f), 46f)))
         .ToTexture();
@@ -146,22 +146,4 @@ public static class ProjectileArt
 
     /// <summary>Brightness along a streak of half length <paramref name="half"/>: full at the head, none at the tail.</summary>
     private static float Along(float y, float half) => Math.Clamp((y + half) / (2f * half), 0f, 1f);
-
-    private static float Falloff(float t)
-    {
-        var a = Math.Clamp(1f - t, 0f, 1f);
-        return a * a;
-    }
-
-    /// <summary>Copies a painted texture into the atlas at (<paramref name="x"/>, <paramref name="y"/>), top left.</summary>
-    private static RectF Blit(byte[] atlas, int x, int y, Texture painted)
-    {
-        var src = painted.Pixels!;
-        var row = painted.Width * 4;
-        for (var j = 0; j < painted.Height; j++)
-        {
-            Array.Copy(src, j * row, atlas, (((y + j) * AtlasWidth) + x) * 4, row);
-        }
-        return new RectF(x, y, painted.Width, painted.Height);
-    }
 }

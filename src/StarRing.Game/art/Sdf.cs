@@ -12,6 +12,13 @@ internal static class Sdf
     /// <summary>Coverage of a pixel whose centre lies at distance <paramref name="d"/> from an edge.</summary>
     public static float Cover(float d) => Math.Clamp(0.5f - d, 0f, 1f);
 
+    /// <summary>A soft light: 1 at t = 0 falling to 0 at t = 1 and beyond, squared so the edge fades out gently.</summary>
+    public static float Falloff(float t)
+    {
+        var a = Math.Clamp(1f - t, 0f, 1f);
+        return a * a;
+    }
+
     public static float Circle(Vector2 p, float r) => p.Length() - r;
 
     /// <summary>A box of half size <paramref name="half"/> whose corners are rounded by <paramref name="radius"/>.</summary>

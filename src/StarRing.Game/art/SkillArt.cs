@@ -84,17 +84,17 @@ public static class SkillArt
             return s_atlas;
         }
         var pixels = new byte[AtlasWidth * AtlasHeight * 4];
-        var shock = Blit(pixels, 0, 0, PaintShock());
-        var bubble = Blit(pixels, 512, 0, PaintBubble());
-        var beam = Blit(pixels, 776, 0, PaintBeam());
-        var orb = Blit(pixels, 816, 0, PaintOrb());
+        var shock = AtlasPacker.Blit(pixels, AtlasWidth, 0, 0, PaintShock());
+        var bubble = AtlasPacker.Blit(pixels, AtlasWidth, 512, 0, PaintBubble());
+        var beam = AtlasPacker.Blit(pixels, AtlasWidth, 776, 0, PaintBeam());
+        var orb = AtlasPacker.Blit(pixels, AtlasWidth, 816, 0, PaintOrb());
         var (linkTexture, linkCentre) = PaintLink();
-        var link = Blit(pixels, 888, 0, linkTexture);
-        var spark = Blit(pixels, 816, 72, PaintSpark());
+        var link = AtlasPacker.Blit(pixels, AtlasWidth, 888, 0, linkTexture);
+        var spark = AtlasPacker.Blit(pixels, AtlasWidth, 816, 72, PaintSpark());
         var flames = new RectF[FlameFrames];
         for (var i = 0; i < FlameFrames; i++)
         {
-            flames[i] = Blit(pixels, 512 + (i * (int)FlameSize.X), 256, PaintFlame(i));
+            flames[i] = AtlasPacker.Blit(pixels, AtlasWidth, 512 + (i * (int)FlameSize.X), 256, PaintFlame(i));
         }
         var atlas = new Texture(AtlasWidth, AtlasHeight, pixels);
         var flameSprites = new Sprite[FlameFrames];
@@ -118,15 +118,15 @@ public static class SkillArt
         .Layer(HaloColor.WithAlpha(0.16f), p => Sdf.Cover(Sdf.Circle(p, BubbleRadius)))
         // Brighter towards the rim, as a soap bubble catches light at its edge.
         .Layer(HaloColor.WithAlpha(0.35f), p => Sdf.Cover(Sdf.Circle(p, BubbleRadius)) * Smooth(p.Length() / BubbleRadius) * 0.8f)
-        .Layer(HaloColor.WithAlpha(0.6f), p => Falloff(MathF.Abs(p.Length() - BubbleRadius) / 8f))
-        .Layer(Color.FromHex("#E8FFF8"), p => Falloff(MathF.Abs(p.Length() - BubbleRadius) / 2.5f))
+        .Layer(HaloColor.WithAlpha(0.6f), p => Sdf.Falloff(MathF.Abs(p.Length() - BubbleRadius) / 8f))
+        .Layer(Color.FromHex("#E8FFF8"), p => Sdf.Falloff(MathF.Abs(p.Length() - BubbleRadius) / 2.5f))
         // A highlight at the upper left gives it a round body.
-        .Layer(Color.White.WithAlpha(0.35f), p => Falloff((p - new Vector2(-52f, 56f)).Length() / 30f))
+        .Layer(Color.White.WithAlpha(0.35f), p => Sdf.Falloff((p - new Vector2(-52f, 56f)).Length() / 30f))
         .ToTexture();
 
     private static Texture PaintOrb() => new Painter(64, 64)
-        .Layer(LaserColor.WithAlpha(0.7f), p => Falloff(p.Length() / 32f))
-        .Layer(Color.FromHex("#F0C8FF"), p => Falloff(p.Length() / 16f) * 1.4f)
+        .Layer(LaserColor.WithAlpha(0.7f), p => Sdf.Falloff(p.Length() / 32f))
+        .Layer(Color.FromHex("#F0C8FF"), p => Sdf.Falloff(p.Length() / 16f) * 1.4f)
         .Shape(Color.White, p => Sdf.Circle(p, 6f))
         .ToTexture();
 
@@ -153,7 +153,7 @@ public static class SkillArt
         float Off(Vector2 p) => MathF.Abs((p + centre - ring).Length() - r);
 
         var texture = new Painter(w, h)
-            .Layer(LaserColor.WithAlpha(0.8f), p => Falloff(Off(p) / 10f) * Fade(Along(p)))
+            .Layer(LaserColor.WithAlpha(0.8f), p => Sdf.Falloff(Off(p) / 10f) * Fade(Along(p)))
             .Layer(Color.FromHex("#F4DCFF"), p => Body(Off(p) / 3.5f) * Fade(Along(p)))
             .ToTexture();
         return (texture, centre);
@@ -208,16 +208,16 @@ public static class SkillArt
     private static Texture PaintShock() => new Painter(512, 512)
         // A faint wash inside shows the blast's area; the bright line is its edge.
         .Layer(RingColor.WithAlpha(0.12f), p => Sdf.Cover(Sdf.Circle(p, ShockRadius)) * Smooth(p.Length() / ShockRadius))
-        .Layer(RingColor.WithAlpha(0.6f), p => Falloff(MathF.Abs(p.Length() - ShockRadius) / 14f))
-        .Layer(Color.FromHex("#E6F8FF"), p => Falloff(MathF.Abs(p.Length() - ShockRadius) / 4f))
+        .Layer(RingColor.WithAlpha(0.6f), p => Sdf.Falloff(MathF.Abs(p.Length() - ShockRadius) / 14f))
+        .Layer(Color.FromHex("#E6F8FF"), p => Sdf.Falloff(MathF.Abs(p.Length() - ShockRadius) / 4f))
         .ToTexture();
 
     private static Texture PaintBeam()
     {
         var half = BeamSize / 2f;
         return new Painter((int)BeamSize.X, (int)BeamSize.Y)
-            .Layer(BeamColor.WithAlpha(0.75f), p => Falloff(MathF.Max(0f, MathF.Abs(p.X) - 6f) / (half.X - 6f)) * Ends(p.Y, half.Y))
-            .Layer(Color.FromHex("#F4FFD6"), p => Falloff(MathF.Abs(p.X) / 6f) * Ends(p.Y, half.Y) * 1.3f)
+            .Layer(BeamColor.WithAlpha(0.75f), p => Sdf.Falloff(MathF.Max(0f, MathF.Abs(p.X) - 6f) / (half.X - 6f)) * Ends(p.Y, half.Y))
+            .Layer(Color.FromHex("#F4FFD6"), p => Sdf.Falloff(MathF.Abs(p.X) / 6f) * Ends(p.Y, half.Y) * 1.3f)
             .ToTexture();
 
         // The bar is full along its length and rounds off over its last few pixels.
@@ -225,7 +225,7 @@ public static class SkillArt
     }
 
     private static Texture PaintSpark() => new Painter(32, 32)
-        .Layer(Color.White.WithAlpha(0.6f), p => Falloff(p.Length() / 16f))
+        .Layer(Color.White.WithAlpha(0.6f), p => Sdf.Falloff(p.Length() / 16f))
         .Shape(Color.White, p => Sdf.Circle(p, 3.5f))
         .ToTexture();
 
@@ -234,23 +234,5 @@ public static class SkillArt
     {
         var x = Math.Clamp(t, 0f, 1f);
         return x * x * x;
-    }
-
-    private static float Falloff(float t)
-    {
-        var a = Math.Clamp(1f - t, 0f, 1f);
-        return a * a;
-    }
-
-    /// <summary>Copies a painted texture into the atlas at (<paramref name="x"/>, <paramref name="y"/>), top left.</summary>
-    private static RectF Blit(byte[] atlas, int x, int y, Texture painted)
-    {
-        var src = painted.Pixels!;
-        var row = painted.Width * 4;
-        for (var j = 0; j < painted.Height; j++)
-        {
-            Array.Copy(src, j * row, atlas, (((y + j) * AtlasWidth) + x) * 4, row);
-        }
-        return new RectF(x, y, painted.Width, painted.Height);
     }
 }
