@@ -363,6 +363,66 @@ public sealed class EnemyTests : HostTest
         Assert.Equal(new Vector2(-120f, 120f), ejected.BodyVector);
     }
 
+    [Theory]
+    [InlineData("Halo", "own", "3", false)]
+    [InlineData("Volley1", "own", "3", false)]
+    [InlineData("Fire", "own", "3", false)]
+    [InlineData("Ring", "own", "3", false)]
+    [InlineData("LaserCore4", "parent", "7", false)]
+    [InlineData("Dart9", null, "11", true)]
+    [InlineData("Bullet2", null, "12", true)]
+    [InlineData("Blast", null, "13", false)]
+    [InlineData("Crescent5", null, "14", false)]
+    [InlineData("Halo2", "own", null, false)]
+    [InlineData("Chest", null, null, false)]
+    public void A_trigger_hurts_by_the_skill_its_name_points_to_and_darts_and_missiles_are_used_up(
+        string name, string? skillOn, string? shown, bool usedUp)
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var player = a.B.Player.SceneObject;
+        (string Skill, float Hurt)[] projectiles = [("Darts", 11f), ("Bull", 12f), ("AirRaid", 13f), ("Crescent", 14f)];
+        foreach (var (skill, hurt) in projectiles)
+        {
+            player.FindChild(skill)!.GetComponent<Skill>()!.Hurt = hurt;
+        }
+        var enemy = a.Spawn(EnemyTemplates.Tier(5), new Vector2(-300f, -200f), setUp: e => e.Move = false);
+        var owner = new SceneObject("Orbit", a.Battle) { LocalPosition = enemy.SceneObject.LocalPosition };
+        owner.AddComponent<Skill>().Hurt = 7f;
+        var trigger = new SceneObject(name, owner);
+        var circle = trigger.AddComponent<CircleCollider2D>();
+        circle.IsTrigger = true;
+        circle.Radius = 6f;
+        if (skillOn == "own")
+        {
+            trigger.AddComponent<Skill>().Hurt = 3f;
+        }
+
+        host.Step();
+
+        Assert.Equal(shown is null ? [] : [shown], a.Labels().Select(Text));
+        Assert.Equal(shown != null, enemy.Hp!.ActiveSelf);
+        host.Step();
+        Assert.Equal(!usedUp, SceneObject.IsAlive(trigger));
+    }
+
+    [Theory]
+    [InlineData("Run3(Clone)", true)]
+    [InlineData("Base2(Clone)", false)]
+    public void Running_into_a_spiked_obstacle_costs_10_and_other_solids_nothing(string name, bool hurts)
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var enemy = a.Spawn(EnemyTemplates.Tier(1), new Vector2(400f, 0f), setUp: e => e.Move = false);
+        var obstacle = new SceneObject(name, a.Battle) { LocalPosition = enemy.SceneObject.LocalPosition + new Vector3(20f, 0f, 0f) };
+        obstacle.AddComponent<CircleCollider2D>().Radius = 20f;
+
+        host.Step(1 + HitSteps);
+
+        Assert.Equal(hurts ? ["10"] : [], a.Labels().Select(Text));
+        Assert.Equal(hurts ? 1f - (10f / enemy.Dehp) : 1f, Bar(enemy).Value, 5);
+    }
+
     [Fact]
     public void A_chaser_runs_at_the_player_and_turns_to_face_it_but_its_bar_never_mirrors()
     {
