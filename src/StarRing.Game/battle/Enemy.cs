@@ -141,6 +141,10 @@ public sealed class Enemy : Component
     private int _hurtLevel;
     private int _flash;
     private Sprite? _unflashed;
+    private string? _labelName;
+    private int _labelNum;
+    private string? _shownText;
+    private float _shown;
 
     // Set once the enemy is defeated or lost, so hits and steps still arriving in the frame before it goes
     // neither pay out twice nor count it gone twice.
@@ -517,11 +521,22 @@ public sealed class Enemy : Component
             return;
         }
         var label = _damage.Instantiate(_drop);
-        label.Name = "Damage" + DamageNum.ToString(CultureInfo.InvariantCulture) + "(Clone)";
+        // A skill hits an enemy for the same amount again and again: keep the last name and text made.
+        if (_labelName == null || _labelNum != DamageNum)
+        {
+            _labelNum = DamageNum;
+            _labelName = "Damage" + DamageNum.ToString(CultureInfo.InvariantCulture) + "(Clone)";
+        }
+        label.Name = _labelName;
+        if (_shownText == null || _shown != Hp)
+        {
+            _shown = Hp;
+            _shownText = Hp.ToString("G7", CultureInfo.InvariantCulture);
+        }
         var num = label.GetComponent<FadeInFadeOut>()?.num;
         if (num != null)
         {
-            num.Text = Hp.ToString("G7", CultureInfo.InvariantCulture);
+            num.Text = _shownText;
         }
         var at = InBattle();
         var px = playerUnit?.LocalPosition.X ?? 0f;
