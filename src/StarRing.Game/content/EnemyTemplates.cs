@@ -40,7 +40,9 @@ public static class EnemyTemplates
     /// <summary>Seconds per frame of the tier loops: the small ones amble, the big ones throb.</summary>
     public static float FrameSeconds(int tier) => 0.17f - (0.007f * tier);
 
+    // A light rim round a dark track, so even an empty bar shows against the dark ground.
     private static readonly Color BarTrack = Color.FromHex("#0A0F1CCC");
+    private static readonly Color BarRim = Color.FromHex("#E8ECF5B0");
     private static readonly Color BarFill = Color.FromHex("#FF4D5E");
 
     private static readonly Template[] s_tiers = MakeTiers();
@@ -96,7 +98,7 @@ public static class EnemyTemplates
         animation.Playinterval = FrameSeconds(tier.Number);
 
         var extent = EnemyTiers.Extent(tier);
-        enemy.Hp = Bar(root, new Vector2(MathF.Max(40f, tier.Radius * 1.6f), 8f), extent + 10f);
+        enemy.Hp = Bar(root, new Vector2(MathF.Max(56f, tier.Radius * 1.8f), 11f), extent + 10f);
         Ice(root, extent / EnemyArt.IceRadius, Vector2.Zero);
     }
 
@@ -125,7 +127,7 @@ public static class EnemyTemplates
         look.Sprite = EnemyArt.Tree;
         look.Order = TreeOrder;
 
-        enemy.Hp = Bar(root, new Vector2(70f, 8f), 135f);
+        enemy.Hp = Bar(root, new Vector2(80f, 11f), 135f);
         Ice(root, 1.6f, new Vector2(0f, -40f));
     });
 
@@ -192,12 +194,21 @@ public static class EnemyTemplates
         return enemy;
     }
 
-    /// <summary>"Hp": a dark track with a red fill, full, <paramref name="above"/> units over the centre.</summary>
+    /// <summary>"Hp": a dark track in a light rim with a red fill, full, <paramref name="above"/> units over the
+    /// centre.</summary>
     private static SceneObject Bar(SceneObject root, Vector2 size, float above)
     {
         var track = new SceneObject("Hp", root) { LocalPosition = new Vector3(0f, above, 0f) };
         track.AddComponent<UIRect>().Size = size;
-        var back = track.AddComponent<Image>();
+        var rim = track.AddComponent<Image>();
+        rim.Sprite = EnemyArt.HpBar;
+        rim.Color = BarRim;
+        rim.Order = OverlayOrder;
+        rim.RaycastTarget = false;
+
+        var inner = new SceneObject("Track", track);
+        inner.AddComponent<UIRect>().Size = new Vector2(size.X - 2f, size.Y - 2f);
+        var back = inner.AddComponent<Image>();
         back.Sprite = EnemyArt.HpBar;
         back.Color = BarTrack;
         back.Order = OverlayOrder;

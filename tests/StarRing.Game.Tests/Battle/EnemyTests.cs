@@ -131,10 +131,14 @@ public sealed class EnemyTests : HostTest
         });
         Assert.False(enemy.Hp!.ActiveSelf);
 
+        var look = enemy.GetComponent<Animaiton>()!.render!;
         a.Hit(enemy, 20f);
         Assert.True(enemy.Hp.ActiveSelf);
         Assert.Equal(1f, Bar(enemy).Value);
+        // The hit shows as a white flash, gone a frame later.
+        Assert.Same(enemy.HitSprite, look.Sprite);
         a.Hit(enemy, 10f);
+        Assert.Contains(look.Sprite!, enemy.GetComponent<Animaiton>()!.animationSprites);
         host.Step(3);
         Assert.Equal(1f, Bar(enemy).Value);
 
