@@ -114,7 +114,7 @@ public static class EnemyArt
         var pixels = new byte[AtlasWidth * height * 4];
         for (var i = 0; i < cells.Count; i++)
         {
-            Blit(pixels, places[i], cells[i].texture);
+            AtlasPacker.Blit(pixels, AtlasWidth, (int)places[i].X, (int)places[i].Y, cells[i].texture);
         }
         var atlas = new Texture(AtlasWidth, height, pixels);
 
@@ -175,7 +175,7 @@ public static class EnemyArt
             .Shape(tier.Body, p => shape.Distance(p))
             // Lit from the upper left, shaded underneath: it reads as round, not as a flat sticker.
             .Layer(Shade(tier.Body, 0.7f), p => Sdf.Cover(shape.Distance(p)) * Math.Clamp(-p.Y / r, 0f, 1f) * 0.8f)
-            .Layer(light, p => Sdf.Cover(shape.Distance(p)) * Falloff((p - new Vector2(-0.3f * r, 0.35f * r)).Length() / (0.6f * r)) * 0.8f)
+            .Layer(light, p => Sdf.Cover(shape.Distance(p)) * Sdf.Falloff((p - new Vector2(-0.3f * r, 0.35f * r)).Length() / (0.6f * r)) * 0.8f)
             .Shape(ink, p => MathF.Min(Sdf.Circle(p - eye1, eyeR + 1.5f), Sdf.Circle(p - eye2, eyeR + 1.5f)))
             .Shape(eyeWhite, p => MathF.Min(Sdf.Circle(p - eye1, eyeR), Sdf.Circle(p - eye2, eyeR)))
             .Shape(ink, p => MathF.Min(
@@ -252,12 +252,12 @@ public static class EnemyArt
         }
         var rim = Color.FromHex("#8C5CFF");
         return painter
-            .Layer(rim.WithAlpha(0.35f), p => Falloff(MathF.Max(0f, Shards(p)) / 9f))
+            .Layer(rim.WithAlpha(0.35f), p => Sdf.Falloff(MathF.Max(0f, Shards(p)) / 9f))
             .Shape(Color.FromHex("#07040D"), p => MathF.Min(Shards(p), Rock(p)) - 2.5f)
             .Shape(Color.FromHex("#1B1230"), Shards)
             // Each shard's left face catches the violet light; a bright seam runs up its ridge.
             .Layer(Color.FromHex("#3B2466"), p => Sdf.Cover(Shards(p)) * (p.X < (0.2f * p.Y) - 10f ? 0.9f : 0f))
-            .Layer(rim, p => Sdf.Cover(Shards(p)) * Falloff(MathF.Abs(p.X - (p.Y * 0.02f)) / 2.5f) * Math.Clamp((p.Y + 60f) / 150f, 0f, 1f))
+            .Layer(rim, p => Sdf.Cover(Shards(p)) * Sdf.Falloff(MathF.Abs(p.X - (p.Y * 0.02f)) / 2.5f) * Math.Clamp((p.Y + 60f) / 150f, 0f, 1f))
             .Shape(Color.FromHex("#120E17"), Rock)
             .Layer(Color.FromHex("#2A2433"), p => Sdf.Cover(Rock(p)) * Math.Clamp((p.Y + 95f) / 12f, 0f, 1f))
             .ToTexture();
@@ -305,15 +305,15 @@ public static class EnemyArt
             return d;
         }
         return painter
-            .Layer(hot.WithAlpha(0.45f * glow), p => Falloff(MathF.Max(0f, Dome(p)) / 14f))
+            .Layer(hot.WithAlpha(0.45f * glow), p => Sdf.Falloff(MathF.Max(0f, Dome(p)) / 14f))
             .Shape(Color.FromHex("#12020A"), p => Dome(p) - 3f)
             .Shape(Color.FromHex("#5A0A2C"), Dome)
-            .Layer(Color.FromHex("#8E1845"), p => Sdf.Cover(Dome(p)) * Falloff((p - new Vector2(-40f, 40f)).Length() / 110f))
+            .Layer(Color.FromHex("#8E1845"), p => Sdf.Cover(Dome(p)) * Sdf.Falloff((p - new Vector2(-40f, 40f)).Length() / 110f))
             .Layer(Color.FromHex("#1E0410"), p => Sdf.Cover(Dome(p)) * Math.Clamp((-p.Y - 30f) / 60f, 0f, 1f))
             // The maw on top, where what it spawns comes out.
             .Shape(Color.FromHex("#12020A"), p => Ellipse(p - new Vector2(0f, 70f), 44f, 9f))
-            .Layer(Color.FromHex("#FFB347"), p => glow * Falloff(Ellipse(p - new Vector2(0f, 70f), 40f, 6f) / 8f))
-            .Layer(hot.WithAlpha(0.6f * glow), p => Falloff(MathF.Max(0f, Eyes(p)) / 12f))
+            .Layer(Color.FromHex("#FFB347"), p => glow * Sdf.Falloff(Ellipse(p - new Vector2(0f, 70f), 40f, 6f) / 8f))
+            .Layer(hot.WithAlpha(0.6f * glow), p => Sdf.Falloff(MathF.Max(0f, Eyes(p)) / 12f))
             .Shape(Color.FromHex("#12020A"), p => Eyes(p) - 2.5f)
             .Shape(Mix(hot, Color.FromHex("#FFE08A"), glow * 0.6f), Eyes)
             .Shape(Color.FromHex("#12020A"), p =>
@@ -330,7 +330,7 @@ public static class EnemyArt
 
     private static Texture PaintIce() => new Painter(128, 128)
         .Layer(Color.FromHex("#BFE9FF").WithAlpha(0.35f), p => Sdf.Cover(Frost(p)))
-        .Layer(Color.FromHex("#E8F8FF").WithAlpha(0.8f), p => Falloff(MathF.Abs(Frost(p)) / 2.5f))
+        .Layer(Color.FromHex("#E8F8FF").WithAlpha(0.8f), p => Sdf.Falloff(MathF.Abs(Frost(p)) / 2.5f))
         .Layer(Color.White.WithAlpha(0.7f), p => Sdf.Cover(Sdf.Segment(p, new Vector2(-30f, 10f), new Vector2(-12f, 34f), 3f)))
         .Layer(Color.White.WithAlpha(0.5f), p => Sdf.Cover(Sdf.Segment(p, new Vector2(12f, -30f), new Vector2(30f, -14f), 2.5f)))
         .ToTexture();
@@ -353,8 +353,8 @@ public static class EnemyArt
         var t = (k + 1) / 4f;
         var fade = 1f - (0.22f * k);
         return new Painter(96, 96)
-            .Layer(Color.White.WithAlpha(fade * 0.5f), p => Falloff(p.Length() / (48f * (1f - t) + 8f)) * (1f - t))
-            .Layer(Color.White.WithAlpha(fade), p => Falloff(MathF.Abs(p.Length() - (12f + (30f * t))) / (5f - (3f * t))))
+            .Layer(Color.White.WithAlpha(fade * 0.5f), p => Sdf.Falloff(p.Length() / (48f * (1f - t) + 8f)) * (1f - t))
+            .Layer(Color.White.WithAlpha(fade), p => Sdf.Falloff(MathF.Abs(p.Length() - (12f + (30f * t))) / (5f - (3f * t))))
             .Layer(Color.White.WithAlpha(fade), p =>
             {
                 var f = Sdf.Repeat(p, 8);
@@ -379,20 +379,4 @@ public static class EnemyArt
         new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
 
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
-
-    private static float Falloff(float t)
-    {
-        var a = Math.Clamp(1f - t, 0f, 1f);
-        return a * a;
-    }
-
-    private static void Blit(byte[] atlas, RectF at, Texture painted)
-    {
-        var src = painted.Pixels!;
-        var row = painted.Width * 4;
-        for (var j = 0; j < painted.Height; j++)
-        {
-            Array.Copy(src, j * row, atlas, ((((int)at.Y + j) * AtlasWidth) + (int)at.X) * 4, row);
-        }
-    }
 }
