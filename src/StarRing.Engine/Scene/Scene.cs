@@ -21,6 +21,7 @@ public sealed class Scene
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _late = [];
     private readonly Stack<List<SceneObject>> _listPool = new();
+    private readonly Stack<List<SceneObject>> _nameLists = new();
     private int _buildDepth;
     private PhysicsWorld? _physics;
 
@@ -84,18 +85,25 @@ public sealed class Scene
     {
         if (!_byName.TryGetValue(o.Name, out var list))
         {
-            _byName[o.Name] = list = [];
+            _byName[o.Name] = list = _nameLists.Count > 0 ? _nameLists.Pop() : [];
         }
         list.Add(o);
     }
 
     internal void UnindexName(SceneObject o)
     {
-        if (_byName.TryGetValue(o.Name, out var list))
+        if (_byName.TryGetValue(o.Name, out var list) && list.Remove(o) && list.Count == 0)
         {
-            list.Remove(o);
+            // The battle names every enemy after its running count, so names that are gone must leave the index:
+            // kept, they would grow it by one entry per enemy ever spawned, into large-object-heap resizes that
+            // bring on full collections.
+            _byName.Remove(o.Name);
+            _nameLists.Push(list);
         }
     }
+
+    /// <summary>Distinct names of live objects.</summary>
+    internal int IndexedNameCount => _byName.Count;
 
     /// <summary>The first active object with this name, in creation order.</summary>
     public SceneObject? FindActive(string name)
@@ -113,9 +121,10 @@ public sealed class Scene
         return null;
     }
 
-    /// <summary>Every object with this name, hidden ones included, in creation order.</summary>
+    /// <summary>Every object with this name, hidden ones included, in creation order; a copy, since the index's own
+    /// lists are reused for other names.</summary>
     public IReadOnlyList<SceneObject> FindAll(string name) =>
-        _byName.TryGetValue(name, out var list) ? list : [];
+        _byName.TryGetValue(name, out var list) ? [.. list] : [];
 
     /// <summary>An object by path of names from the top ("MainCanvas/HomePage(Clone)"), hidden ones included.</summary>
     public SceneObject? FindPath(string path)

@@ -105,6 +105,32 @@ public sealed class LifetimeTests : EngineTest
     }
 
     [Fact]
+    public void Names_that_no_live_object_carries_leave_the_index_and_shared_names_stay_findable()
+    {
+        var index = Engine.Scene.Scene.Current;
+        var before = index.IndexedNameCount;
+        var twinA = new SceneObject("Twin");
+        var twinB = new SceneObject("Twin");
+        // Enemies are named after a running count: a long battle must not grow the index by one name each.
+        for (var i = 0; i < 200; i++)
+        {
+            var enemy = new SceneObject("Enemy" + i + "(Clone)");
+            if (i % 2 == 0)
+            {
+                enemy.Name = "Renamed" + i;
+            }
+            enemy.DestroyNow();
+        }
+        Assert.Equal(before + 1, index.IndexedNameCount);
+
+        twinA.DestroyNow();
+        Assert.Same(twinB, SceneObject.Find("Twin"));
+        var reused = new SceneObject("Enemy0(Clone)");
+        Assert.Equal([reused], index.FindAll("Enemy0(Clone)"));
+        Assert.Equal([twinB], index.FindAll("Twin"));
+    }
+
+    [Fact]
     public void Components_are_found_on_the_object_its_parents_and_its_children()
     {
         var top = new SceneObject("top");
