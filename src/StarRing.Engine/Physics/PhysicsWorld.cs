@@ -35,6 +35,14 @@ public sealed class PhysicsWorld
     private readonly Dictionary<Body, BodyEntry> _entryOf = [];
     private readonly List<Collider> _triggers = [];
     private readonly QueryReportFixtureDelegate _onQueryHit;
+
+    // Bodies and fixtures of components that left the world, kept for the next ones: enemies and projectiles
+    // come and go every frame in a battle, and each new Aether body, fixture and shape is garbage later.
+    // A parked body has no fixtures and is out of the world; a parked fixture belongs to no body.
+    private readonly Stack<Body> _parkedBodies = new();
+    private readonly Stack<Fixture> _parkedCircles = new();
+    private readonly Stack<Fixture> _parkedBoxes = new();
+    private readonly Stack<BodyEntry> _parkedEntries = new();
     private HashSet<long> _overlaps = [];
     private HashSet<long> _overlapsBefore = [];
     private Collider? _querying;
@@ -72,6 +80,9 @@ public sealed class PhysicsWorld
     /// <summary>Bodies in the world (rigid bodies and the own bodies of colliders without one).</summary>
     public int BodyCount => _entries.Count;
 
+    /// <summary>Bodies waiting out of the world to be given to new components.</summary>
+    internal int ParkedBodyCount => _parkedBodies.Count;
+
     internal static AVector2 ToMetres(Vector2 v) => new(v.X / UnitsPerMetre, v.Y / UnitsPerMetre);
 
     internal static Vector2 FromMetres(AVector2 v) => new(v.X * UnitsPerMetre, v.Y * UnitsPerMetre);
@@ -104,7 +115,7 @@ public sealed class PhysicsWorld
                 }
                 else if (col.Fixture?.Body is { World: not null } body)
                 {
-                    body.Remove(col.Fixture);
+                    Detach(col.Fixture);
                     if (_entryOf.TryGetValue(body, out var entry))
                     {
                         entry.Colliders.Remove(col);
@@ -302,7 +313,7 @@ public sealed class PhysicsWorld
     {
         var o = rb.SceneObject;
         var (pos, angle) = PoseOf(o);
-        var body = _world.CreateBody(pos, angle, ToAether(rb.BodyType));
+        var body = TakeBody(pos, angle, ToAether(rb.BodyType));
         body.Enabled = o.ActiveInHierarchy;
         Prepare(body);
         body.FixedRotation = rb.FreezeRotation;
@@ -333,7 +344,7 @@ public sealed class PhysicsWorld
         {
             var (pos, angle) = PoseOf(o);
             var type = col.IsTrigger ? nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic : nkast.Aether.Physics2D.Dynamics.BodyType.Static;
-            body = _world.CreateBody(pos, angle, type);
+            body = TakeBody(pos, angle, type);
             body.Enabled = o.ActiveInHierarchy;
             Prepare(body);
             body.FixedRotation = true;
@@ -349,7 +360,7 @@ public sealed class PhysicsWorld
     private void AttachFixture(Collider col, Body body)
     {
         var scale = ScaleOf(col.SceneObject.WorldMatrix);
-        var fixture = body.CreateFixture(MakeShape(col, scale));
+        var fixture = TakeFixture(col, scale, body);
         fixture.IsSensor = col.IsTrigger;
         fixture.Tag = col;
         fixture.Friction = 0f;
@@ -364,6 +375,51 @@ public sealed class PhysicsWorld
         {
             ApplyMass(rb);
         }
+    }
+
+    /// <summary>A body at the pose, parked or new; a parked one comes back in the state a new one has.</summary>
+    private Body TakeBody(AVector2 pos, float angle, nkast.Aether.Physics2D.Dynamics.BodyType type)
+    {
+        if (!_parkedBodies.TryPop(out var body))
+        {
+            return _world.CreateBody(pos, angle, type);
+        }
+        // Into the world first: Aether moves a body's transform only there. Appended to the world's list as a new
+        // body would be, so the solver meets bodies in the same order either way.
+        _world.Add(body);
+        body.BodyType = type;
+        body.ResetDynamics();
+        body.SetTransformIgnoreContacts(ref pos, angle);
+        body.LinearDamping = 0f;
+        body.AngularDamping = 0f;
+        body.FixedRotation = false;
+        body.Awake = true;
+        return body;
+    }
+
+    /// <summary>A fixture on <paramref name="body"/> shaped for the collider, parked or new.</summary>
+    private Fixture TakeFixture(Collider col, Vector2 scale, Body body)
+    {
+        var parked = col is CircleCollider2D ? _parkedCircles : _parkedBoxes;
+        if (!parked.TryPop(out var fixture))
+        {
+            return body.CreateFixture(MakeShape(col, scale));
+        }
+        // Shaped before it joins the body, which takes its bounds and mass from the shape.
+        Reshape(col, fixture.Shape, scale);
+        // The vertices were moved in place; setting the density has the polygon's mass worked out again.
+        fixture.Shape.Density = 1f;
+        fixture.IsSensor = false;
+        body.Add(fixture);
+        return fixture;
+    }
+
+    /// <summary>Takes the fixture off its body and parks it.</summary>
+    private void Detach(Fixture fixture)
+    {
+        fixture.Body.Remove(fixture);
+        fixture.Tag = null;
+        (fixture.Shape is CircleShape ? _parkedCircles : _parkedBoxes).Push(fixture);
     }
 
     /// <summary>Settings every body shares.</summary>
@@ -412,7 +468,7 @@ public sealed class PhysicsWorld
         {
             return;
         }
-        body.Remove(old);
+        Detach(old);
         AttachFixture(col, body);
     }
 
@@ -424,8 +480,19 @@ public sealed class PhysicsWorld
     private static bool ReshapeInPlace(Collider col, Fixture fixture)
     {
         var scale = ScaleOf(col.SceneObject.WorldMatrix);
+        if (!Reshape(col, fixture.Shape, scale))
+        {
+            return false;
+        }
+        col.BuiltScale = scale;
+        return true;
+    }
+
+    /// <summary>Gives the shape the collider's size at this scale, when it is of the collider's kind.</summary>
+    private static bool Reshape(Collider col, Shape target, Vector2 scale)
+    {
         var offset = ToMetres(col.Offset * scale);
-        switch (col, fixture.Shape)
+        switch (col, target)
         {
             case (CircleCollider2D circle, CircleShape shape):
                 shape.Radius = MathF.Max(1e-3f, MathF.Abs(circle.Radius) * MathF.Max(scale.X, scale.Y) / UnitsPerMetre);
@@ -442,7 +509,6 @@ public sealed class PhysicsWorld
             default:
                 return false;
         }
-        col.BuiltScale = scale;
         return true;
     }
 
@@ -538,11 +604,19 @@ public sealed class PhysicsWorld
     private void AddEntry(Body body, SceneObject owner, Rigidbody2D? rb)
     {
         _ = owner.WorldMatrix;
-        var entry = new BodyEntry(body, owner, rb) { Index = _entries.Count, Stamp = owner.WorldStamp, WrittenPosition = body.Position };
+        var entry = _parkedEntries.TryPop(out var parked) ? parked : new BodyEntry();
+        entry.Body = body;
+        entry.Owner = owner;
+        entry.Rigidbody = rb;
+        entry.Index = _entries.Count;
+        entry.Stamp = owner.WorldStamp;
+        entry.WrittenPosition = body.Position;
         _entries.Add(entry);
         _entryOf[body] = entry;
     }
 
+    /// <summary>Takes the body out of the world and parks it, with its fixtures parked apart; colliders that rode
+    /// it are left without a fixture.</summary>
     private void RemoveBody(Body body)
     {
         if (_entryOf.Remove(body, out var entry))
@@ -552,18 +626,40 @@ public sealed class PhysicsWorld
             _entries[entry.Index] = last;
             last.Index = entry.Index;
             _entries.RemoveAt(_entries.Count - 1);
+            entry.Colliders.Clear();
+            entry.Body = null!;
+            entry.Owner = null!;
+            entry.Rigidbody = null;
+            _parkedEntries.Push(entry);
         }
-        if (body.World != null)
+        if (body.World == null)
         {
-            _world.Remove(body);
+            return;
         }
+        var fixtures = body.FixtureList;
+        while (fixtures.Count > 0)
+        {
+            var fixture = fixtures[fixtures.Count - 1];
+            if (fixture.Tag is Collider col && col.Fixture == fixture)
+            {
+                col.Fixture = null;
+                _triggers.Remove(col);
+                _shapeUpdates.Remove(col);
+            }
+            Detach(fixture);
+        }
+        // Aether's re-adding makes proxies even for a disabled body; with no fixtures there are none to make, and
+        // enabled it needs none when its fixtures come back.
+        body.Enabled = true;
+        _world.Remove(body);
+        _parkedBodies.Push(body);
     }
 
-    private sealed class BodyEntry(Body body, SceneObject owner, Rigidbody2D? rb)
+    private sealed class BodyEntry
     {
-        public Body Body { get; } = body;
-        public SceneObject Owner { get; } = owner;
-        public Rigidbody2D? Rigidbody { get; } = rb;
+        public Body Body { get; set; } = null!;
+        public SceneObject Owner { get; set; } = null!;
+        public Rigidbody2D? Rigidbody { get; set; }
         public int Index { get; set; }
         public int Stamp { get; set; }
         public AVector2 WrittenPosition { get; set; }

@@ -215,4 +215,44 @@ public sealed class PhysicsTests : EngineTest
         Assert.Equal(0f, crescent.Position.Y, 3);
         Assert.True(faller.Position.Y < -400f, "gravity pulls bodies with the default scale");
     }
+
+    [Fact]
+    public void Bodies_and_fixtures_left_by_destroyed_objects_come_back_as_new_ones()
+    {
+        // A heavy, damped, spinning body with a wide trigger box, and a wide solid circle of its own: nothing of
+        // their state may carry over to what reuses them.
+        var spinner = Make("spinner", new Vector2(0, 300), Kind.Dynamic, false);
+        var rb = spinner.GetComponent<Rigidbody2D>()!;
+        (rb.Mass, rb.LinearDrag, rb.FreezeRotation) = (10f, 5f, false);
+        rb.Velocity = new Vector2(300, 0);
+        rb.AngularVelocity = 90f;
+        var box = spinner.AddComponent<BoxCollider2D>();
+        (box.Size, box.IsTrigger) = (new Vector2(400, 400), true);
+        Make("disc", new Vector2(0, -300), Kind.NoBody, false, radius: 200);
+        Frames(5);
+        // Parked last, reused first: the static wall gets the spinner's dynamic body, the ball the disc's static one.
+        SceneObject.Find("disc")!.DestroyNow();
+        spinner.DestroyNow();
+        var physics = Engine.Scene.Scene.Current.Physics;
+        Assert.Equal(2, physics.ParkedBodyCount);
+
+        var wall = Make("wall", new Vector2(0, 0), Kind.Static, false);
+        var ball = Make("ball", new Vector2(-200, 0), Kind.Dynamic, false);
+        var probe = Make("probe", new Vector2(150, 0), Kind.NoBody, true, radius: 5);
+        var dart = new SceneObject("dart") { LocalPosition = new Vector3(0, 150, 0) };
+        dart.AddComponent<BoxCollider2D>().Size = new Vector2(8, 30);
+        Frames(1, 0.02f);
+        Assert.Equal(0, physics.ParkedBodyCount);
+        var ballBody = ball.GetComponent<Rigidbody2D>()!;
+        ballBody.AddImpulse(new Vector2(300, 0));
+        Assert.Equal(300f, ballBody.Velocity.X, 1);
+        Frames(60, 0.02f);
+
+        Assert.Equal(Vector3.Zero, wall.Position);
+        Assert.Equal(1, Count("ball.contact:wall:outside"));
+        Assert.True(ball.Position.X is < -39f and > -60f, $"the ball stops at the wall, not short of it: {ball.Position.X}");
+        Assert.Equal(Quaternion.Identity, ball.Rotation);
+        Assert.DoesNotContain(_journal, j => j.StartsWith("probe.", StringComparison.Ordinal) && j.Contains("trigger", StringComparison.Ordinal));
+        Assert.DoesNotContain(_journal, j => j.Contains(":dart", StringComparison.Ordinal));
+    }
 }
