@@ -288,7 +288,7 @@ public sealed class Scene
 
     private void WalkTree(SceneObject o, CallbackMask kind)
     {
-        if (!o.ActiveInHierarchy)
+        if ((o.SubtreeCallbacks & kind) == 0 || !o.ActiveInHierarchy)
         {
             return;
         }

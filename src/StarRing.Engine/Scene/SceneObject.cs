@@ -127,6 +127,7 @@ public sealed partial class SceneObject
         if (parent != null)
         {
             parent._children.Add(this);
+            parent.AddSubtreeCallbacks(SubtreeCallbacks);
         }
         else
         {
@@ -210,7 +211,24 @@ public sealed partial class SceneObject
         }
         c.Bind(this);
         _components.Add(c);
+        AddSubtreeCallbacks(c.Callbacks);
         Scene.ComponentAdded(c);
+    }
+
+    /// <summary>
+    /// Every callback some component on this object or below it overrides, so the frame's walks pass over subtrees
+    /// with nothing to call: an enemy's bar and overlay children have no behaviour of their own. It only grows, as
+    /// components and children arrive; one that leaves costs the walk a visit, never a missed call.
+    /// </summary>
+    internal CallbackMask SubtreeCallbacks { get; private set; }
+
+    private void AddSubtreeCallbacks(CallbackMask callbacks)
+    {
+        // A parent holds at least what its children hold, so the climb stops at the first that has them all.
+        for (var o = this; o != null && (o.SubtreeCallbacks & callbacks) != callbacks; o = o.Parent)
+        {
+            o.SubtreeCallbacks |= callbacks;
+        }
     }
 
     public T? GetComponent<T>() where T : class

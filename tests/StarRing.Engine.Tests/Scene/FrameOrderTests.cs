@@ -84,6 +84,32 @@ public sealed class FrameOrderTests : EngineTest
     }
 
     [Fact]
+    public void Behaviour_that_arrives_deep_in_a_quiet_subtree_is_called_in_hierarchy_order()
+    {
+        // Walks pass over subtrees with nothing to call; behaviour added or moved into one must still be reached.
+        var journal = new List<string>();
+        var battle = new SceneObject("battle");
+        var enemy = new SceneObject("enemy", battle);
+        var bar = new SceneObject("bar", new SceneObject("overlay", enemy));
+        var loose = new SceneObject("loose");
+        var after = new SceneObject("after", battle);
+        foreach (var o in new[] { loose, after })
+        {
+            o.AddComponent<Recorder>().Journal = journal;
+        }
+        GameLoop.RunFrame(0.02f);
+
+        bar.AddComponent<Recorder>().Journal = journal;
+        loose.SetParent(new SceneObject("slot", enemy));
+        GameLoop.RunFrame(0.02f);
+        journal.Clear();
+        GameLoop.RunFrame(0.02f);
+
+        Assert.Equal(["bar.physics", "loose.physics", "after.physics", "bar.frame", "loose.frame", "after.frame"],
+            journal.Where(j => j.EndsWith(".frame", StringComparison.Ordinal) || j.EndsWith(".physics", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_component_marked_to_run_late_sees_what_its_children_did_in_the_same_pass()
     {
         var journal = new List<string>();
