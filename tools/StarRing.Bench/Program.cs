@@ -50,6 +50,8 @@ public static class Program
         Console.WriteLine($"simulation ms/frame: p50 {Pct(times, 0.50):F3}  p99 {Pct(times, 0.99):F3}  max {times[^1]:F3}");
         Console.WriteLine($"allocated bytes/frame: p50 {sortedBytes[frames / 2]}  mean {bytes.Average():F0}  max {sortedBytes[^1]}");
         Console.WriteLine($"collections during run: gen0 {GC.CollectionCount(0) - gen0}  gen2 {GC.CollectionCount(2) - gen2}");
+        var (mean, worst) = EngineStressScene.PileOverlap();
+        Console.WriteLine($"pile: chasers overlap by {mean:F2} units on average where they touch, {worst:F2} at worst (radius 18)");
         return 0;
     }
 
@@ -59,7 +61,32 @@ public static class Program
 /// <summary>The stress scene: everything the worst battle puts into the physics world.</summary>
 internal static class EngineStressScene
 {
+    private const float ChaserRadius = 18;
+    private static readonly List<SceneObject> s_chasers = [];
+
     public static int Bodies { get; private set; }
+
+    /// <summary>How far the chasers sink into each other in the pile: what fewer solver passes would give away.</summary>
+    public static (float Mean, float Worst) PileOverlap()
+    {
+        var sum = 0f;
+        var worst = 0f;
+        var touching = 0;
+        for (var i = 0; i < s_chasers.Count; i++)
+        {
+            for (var j = i + 1; j < s_chasers.Count; j++)
+            {
+                var overlap = (2 * ChaserRadius) - Vector3.Distance(s_chasers[i].Position, s_chasers[j].Position);
+                if (overlap > 0)
+                {
+                    sum += overlap;
+                    touching++;
+                    worst = MathF.Max(worst, overlap);
+                }
+            }
+        }
+        return (touching == 0 ? 0 : sum / touching, worst);
+    }
 
     public static void Build()
     {
@@ -104,8 +131,9 @@ internal static class EngineStressScene
             var enemy = new SceneObject("Enemy" + (i + 1) + "(Clone)", root) { LocalPosition = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0) };
             var rb = enemy.AddComponent<Rigidbody2D>();
             rb.GravityScale = 0;
-            enemy.AddComponent<CircleCollider2D>().Radius = 18;
+            enemy.AddComponent<CircleCollider2D>().Radius = ChaserRadius;
             enemy.AddComponent<Chaser>().Target = player;
+            s_chasers.Add(enemy);
         }
         for (var i = 0; i < 360; i++)
         {

@@ -48,11 +48,12 @@ public sealed class PhysicsWorld
     private Collider? _querying;
     private int _nextColliderId;
 
-    // Fewer solver passes than Aether's 8/3: piles of a thousand chasers stay stable at 6/2, and the solver is
-    // most of a crowded step.
+    // Fewer solver passes than Aether's 8/3, as the solver is most of a crowded step. Piles of a thousand chasers
+    // hold at 4/2: in scripts/bench-engine's pile they sink into each other by about a unit where they touch
+    // (0.8 at 6 passes) and 6 at worst, on radii of 18.
     private static SolverIterations s_iterations = new()
     {
-        VelocityIterations = 6,
+        VelocityIterations = 4,
         PositionIterations = 2,
         TOIVelocityIterations = 8,
         TOIPositionIterations = 20,
