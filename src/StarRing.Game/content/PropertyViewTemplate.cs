@@ -1,6 +1,5 @@
 using System.Numerics;
 using StarRing.Art;
-using StarRing.Effects;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
@@ -38,11 +37,7 @@ public static class PropertyViewTemplate
 
     public static void Build(SceneObject root)
     {
-        var rootRect = root.AddComponent<UIRect>();
-        rootRect.Size = new Vector2(1080f, 1920f);
-        rootRect.StretchToParent = true;
-        root.AddComponent<Image>().Sprite = SkyArt.Gradient;
-        new SceneObject("Stars", root).AddComponent<Starfield>();
+        UiKit.NightSkyView(root);
         var view = root.AddComponent<PropertyView>();
 
         UiKit.Title(root, "Title", "属性强化", new Vector2(0f, 800f));

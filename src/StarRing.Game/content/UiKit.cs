@@ -1,5 +1,6 @@
 using System.Numerics;
 using StarRing.Art;
+using StarRing.Effects;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
@@ -54,6 +55,17 @@ public static class UiKit
     public const float RowHeight = 170f;
 
     private const float IconSize = 64f;
+
+    /// <summary>Makes <paramref name="root"/> a full-screen view on the night sky with its drifting stars, the backdrop
+    /// the meta screens share; it takes the clicks nothing on it takes.</summary>
+    public static void NightSkyView(SceneObject root)
+    {
+        var rect = root.AddComponent<UIRect>();
+        rect.Size = new Vector2(1080f, 1920f);
+        rect.StretchToParent = true;
+        root.AddComponent<Image>().Sprite = SkyArt.Gradient;
+        new SceneObject("Stars", root).AddComponent<Starfield>();
+    }
 
     /// <summary>An empty object with a rectangle of <paramref name="size"/>.</summary>
     public static UIRect Node(SceneObject parent, string name, Vector2 size, Vector2 at)
