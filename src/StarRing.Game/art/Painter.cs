@@ -10,15 +10,37 @@ namespace StarRing.Art;
 /// </summary>
 internal sealed class Painter
 {
+    // Canvases are large (a 256-pixel square is a megabyte of floats) and every one lands on the large-object
+    // heap, whose churn while a battle paints its effects pushes the collector into full collections. A painter is
+    // used once, up to its texture, so its canvas goes back to this per-thread shelf for the next one.
+    [ThreadStatic]
+    private static List<float[]>? t_shelf;
+
     private readonly int _w;
     private readonly int _h;
-    private readonly float[] _rgba;
+    private float[] _rgba;
 
     public Painter(int width, int height)
     {
         _w = width;
         _h = height;
-        _rgba = new float[width * height * 4];
+        _rgba = Rent(width * height * 4);
+    }
+
+    private static float[] Rent(int length)
+    {
+        var shelf = t_shelf ??= [];
+        for (var i = 0; i < shelf.Count; i++)
+        {
+            if (shelf[i].Length >= length)
+            {
+                var canvas = shelf[i];
+                shelf.RemoveAt(i);
+                Array.Clear(canvas, 0, length);
+                return canvas;
+            }
+        }
+        return new float[length];
     }
 
     /// <summary>Paints <paramref name="color"/> over the canvas, weighted at each pixel by
@@ -68,6 +90,8 @@ internal sealed class Painter
             pixels[(i * 4) + 3] = ToByte(a);
         }
         Bleed(pixels, filled);
+        (t_shelf ??= []).Add(_rgba);
+        _rgba = [];
         return new Texture(_w, _h, pixels) { Smooth = smooth };
     }
 
