@@ -80,12 +80,7 @@ public static class EnemyTemplates
         enemy.BurstColor = Lighter(tier.Body);
         enemy.BurstScale = EnemyTiers.Extent(tier) / 36f;
 
-        var body = root.AddComponent<Rigidbody2D>();
-        body.BodyType = BodyType.Dynamic;
-        body.GravityScale = 0f;
-        // Chasers face the player by mirroring; pushes in a pile must not spin them.
-        body.FreezeRotation = true;
-        body.Mass = EnemyTiers.Mass(tier);
+        Body(root, BodyType.Dynamic).Mass = EnemyTiers.Mass(tier);
         root.AddComponent<CircleCollider2D>().Radius = EnemyTiers.ColliderRadius(tier);
 
         var frames = EnemyArt.Frames(tier.Number);
@@ -115,10 +110,7 @@ public static class EnemyTemplates
         enemy.BurstColor = Color.FromHex("#B89CFF");
         enemy.BurstScale = 2f;
 
-        var body = root.AddComponent<Rigidbody2D>();
-        body.BodyType = BodyType.Kinematic;
-        body.GravityScale = 0f;
-        body.FreezeRotation = true;
+        Body(root, BodyType.Kinematic);
         var circle = root.AddComponent<CircleCollider2D>();
         circle.Radius = tier.Radius;
         circle.Offset = new Vector2(0f, -50f);
@@ -145,10 +137,7 @@ public static class EnemyTemplates
         enemy.BurstColor = Color.FromHex("#FF6A7A");
         enemy.BurstScale = 6f;
 
-        var body = root.AddComponent<Rigidbody2D>();
-        body.BodyType = BodyType.Kinematic;
-        body.GravityScale = 0f;
-        body.FreezeRotation = true;
+        Body(root, BodyType.Kinematic);
         var box = root.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(560f, 220f);
         box.Offset = new Vector2(0f, -90f);
@@ -181,6 +170,17 @@ public static class EnemyTemplates
         animator.FramesPerSecond = 20f;
         animator.Loop = false;
     });
+
+    /// <summary>An enemy's body: no gravity in the top-down arena, and no spin, since chasers face the player by
+    /// mirroring and pushes in a pile must not turn them.</summary>
+    private static Rigidbody2D Body(SceneObject root, BodyType type)
+    {
+        var body = root.AddComponent<Rigidbody2D>();
+        body.BodyType = type;
+        body.GravityScale = 0f;
+        body.FreezeRotation = true;
+        return body;
+    }
 
     private static Enemy Stats(SceneObject root, EnemyTiers.Tier tier)
     {
