@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
+using StarRing.Frame;
 
 namespace StarRing.Battle;
 
@@ -27,6 +27,8 @@ public sealed class Darts : Component
 
     /// <summary>Darts made so far; the last one's name ends in this count.</summary>
     public int number;
+
+    private static readonly NumberedNames s_names = new("Dart", "");
 
     private RockerScript? _rocker;
 
@@ -74,15 +76,15 @@ public sealed class Darts : Component
         itime = 0f;
         var template = Resources.Load<Template>("Prefabs/Dart");
         number++;
-        var dart = template?.Instantiate(SceneObject);
-        if (dart == null)
+        if (template == null)
         {
             return;
         }
+        var dart = Dart.Rent(template, SceneObject);
         var theta = Skill.AimAngle(lastVector) * (MathF.PI / 180f);
         var side = lastVector.X < 0f ? -1f : 1f;
         dart.GetComponent<Dart>()!.Speed = new Vector3(side * 10f * MathF.Sin(theta), 10f * MathF.Cos(theta), 0f);
-        dart.Name = "Dart" + number.ToString(CultureInfo.InvariantCulture);
+        dart.Name = s_names[number];
         dart.LocalPosition = new Vector3(side * 5f * MathF.Sin(theta), 5f * MathF.Cos(theta), 0f);
     }
 }

@@ -122,6 +122,13 @@ public sealed class Enemy : Component
     /// <summary>Template: the size of that pop, in multiples of its 96-unit picture.</summary>
     public float BurstScale = 1f;
 
+    /// <summary>Damage texts stay few (each skill's damage times the "Hurt" level), so each is made once; this many
+    /// at most, in case something deals damage of every size.</summary>
+    private const int KeptTexts = 512;
+
+    private static readonly NumberedNames s_labelNames = new("Damage", "(Clone)");
+    private static readonly Dictionary<float, string> s_damageTexts = [];
+
     private Role? _role;
     private Rigidbody2D? _playerBody;
     private RockerScript? _rocker;
@@ -141,10 +148,6 @@ public sealed class Enemy : Component
     private int _hurtLevel;
     private int _flash;
     private Sprite? _unflashed;
-    private string? _labelName;
-    private int _labelNum;
-    private string? _shownText;
-    private float _shown;
 
     // Set once the enemy is defeated or lost, so hits and steps still arriving in the frame before it goes
     // neither pay out twice nor count it gone twice.
@@ -419,7 +422,14 @@ public sealed class Enemy : Component
             if (n.Contains("Dart", StringComparison.Ordinal))
             {
                 h = _darts?.Hurt ?? 0f;
-                o.Destroy();
+                if (o.GetComponent<Dart>() is { } dart)
+                {
+                    dart.Spend();
+                }
+                else
+                {
+                    o.Destroy();
+                }
             }
             else if (isBullet)
             {
@@ -520,28 +530,34 @@ public sealed class Enemy : Component
         {
             return;
         }
-        var label = _damage.Instantiate(_drop);
-        // A skill hits an enemy for the same amount again and again: keep the last name and text made.
-        if (_labelName == null || _labelNum != DamageNum)
-        {
-            _labelNum = DamageNum;
-            _labelName = "Damage" + DamageNum.ToString(CultureInfo.InvariantCulture) + "(Clone)";
-        }
-        label.Name = _labelName;
-        if (_shownText == null || _shown != Hp)
-        {
-            _shown = Hp;
-            _shownText = Hp.ToString("G7", CultureInfo.InvariantCulture);
-        }
+        var label = FadeInFadeOut.Rent(_damage, _drop);
+        label.Name = s_labelNames[DamageNum];
         var num = label.GetComponent<FadeInFadeOut>()?.num;
         if (num != null)
         {
-            num.Text = _shownText;
+            num.Text = DamageText(Hp);
         }
         var at = InBattle();
         var px = playerUnit?.LocalPosition.X ?? 0f;
         var x = at.X > px ? at.X - LabelOffset : at.X + LabelOffset;
         label.LocalPosition = new Vector3(x, at.Y, 0f);
+    }
+
+    private static string DamageText(float hp)
+    {
+        lock (s_damageTexts)
+        {
+            if (s_damageTexts.TryGetValue(hp, out var text))
+            {
+                return text;
+            }
+            text = hp.ToString("G7", CultureInfo.InvariantCulture);
+            if (s_damageTexts.Count < KeptTexts)
+            {
+                s_damageTexts[hp] = text;
+            }
+            return text;
+        }
     }
 
     /// <summary>The number in a name such as "Enemy12(Clone)", read without building a string; null when what

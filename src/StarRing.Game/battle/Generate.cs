@@ -3,6 +3,7 @@ using System.Numerics;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
+using StarRing.Frame;
 
 namespace StarRing.Battle;
 
@@ -107,6 +108,7 @@ public sealed class Generate : Component
 
     // Templates are looked up on first use, not per spawn; tier paths are built once.
     private static readonly string[] s_tierPaths = TierPaths();
+    private static readonly NumberedNames s_names = new("Enemy", "(Clone)");
     private readonly Template?[] _tiers = new Template?[TierCount];
     private Template? _tree;
     private Template? _base;
@@ -386,7 +388,7 @@ public sealed class Generate : Component
     private SceneObject MakeEnemy(Template template)
     {
         var o = template.Instantiate(BattleCanvas);
-        o.Name = "Enemy" + EnemyNum.ToString(CultureInfo.InvariantCulture) + "(Clone)";
+        o.Name = s_names[EnemyNum];
         return o;
     }
 

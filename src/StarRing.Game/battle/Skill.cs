@@ -19,6 +19,8 @@ public sealed class Skill : Component
 {
     private const float DegToRad = MathF.PI / 180f;
 
+    private static readonly NumberedNames s_dartNames = new("Dart", "");
+
     /// <summary>The battle frame, searched for enemies.</summary>
     public SceneObject? Battle;
 
@@ -229,6 +231,13 @@ public sealed class Skill : Component
         return template?.Instantiate(Release);
     }
 
+    private SceneObject? MakeDart()
+    {
+        var template = Resources.Load<Template>("Prefabs/Dart");
+        number++;
+        return template == null ? null : Dart.Rent(template, Release);
+    }
+
     private void ShootMissile(float dt)
     {
         if (!Due(dt))
@@ -271,7 +280,7 @@ public sealed class Skill : Component
         var p = PlayerAt;
         for (var k = 0; k < DartNum; k++)
         {
-            var dart = Make("Prefabs/Dart");
+            var dart = MakeDart();
             if (dart == null)
             {
                 return;
@@ -283,7 +292,7 @@ public sealed class Skill : Component
             var cos = MathF.Cos(theta);
             // The flight takes its side from the joystick, the start point from the dart's own spread aim.
             dart.GetComponent<Dart>()!.Speed = new Vector3(lastVector.X < 0f ? -10f * sin : 10f * sin, 10f * cos, 0f);
-            dart.Name = "Dart" + number.ToString(CultureInfo.InvariantCulture);
+            dart.Name = s_dartNames[number];
             var e = a.X < 0f ? -5f * sin : 5f * sin;
             dart.LocalPosition = new Vector3(p.X + e, p.Y + (5f * cos), 0f);
         }

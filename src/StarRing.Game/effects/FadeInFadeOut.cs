@@ -1,6 +1,7 @@
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
 using StarRing.Engine.UI;
+using StarRing.Frame;
 
 namespace StarRing.Effects;
 
@@ -8,11 +9,18 @@ namespace StarRing.Effects;
 /// A floating label that drifts up 10 units a second while its canvas group eases towards <see cref="UI_Alpha"/>,
 /// and is destroyed once it gets there. The damage numbers are made of it; <see cref="num"/> is the label the
 /// enemy writes its damage into.
+/// <para>A crowd fight shows a few hundred numbers at once and makes new ones every frame, so labels taken with
+/// <see cref="Rent"/> are not destroyed when they have faded: they hide and wait under their parent for the next
+/// hit, which spares the battle an object tree per hit.</para>
 /// </summary>
 public sealed class FadeInFadeOut : Component
 {
     private const float RiseSpeed = 10f;
     private const float Arrived = 0.01f;
+
+    private static readonly Reserve<FadeInFadeOut> s_faded = new();
+
+    private bool _rented;
 
     public float UI_Alpha;
 
@@ -47,8 +55,42 @@ public sealed class FadeInFadeOut : Component
         if (MathF.Abs(UI_Alpha - a) <= Arrived)
         {
             a = UI_Alpha;
-            SceneObject.Destroy();
+            if (_rented)
+            {
+                SceneObject.SetActive(false);
+                s_faded.Put(this);
+            }
+            else
+            {
+                SceneObject.Destroy();
+            }
         }
         canvasGroup.Alpha = a;
+    }
+
+    /// <summary>
+    /// A label of <paramref name="template"/> under <paramref name="parent"/>, fully visible and drawn over the
+    /// others: one that has faded there if there is one, else a new one. Callers set its name, text and place.
+    /// </summary>
+    public static SceneObject Rent(Template template, SceneObject parent)
+    {
+        if (s_faded.Take(parent) is { } faded)
+        {
+            if (faded.canvasGroup != null)
+            {
+                faded.canvasGroup.Alpha = 1f;
+            }
+            var o = faded.SceneObject;
+            o.SetAsLastSibling();
+            o.SetActive(true);
+            return o;
+        }
+        var made = template.Instantiate(parent);
+        var fade = made.GetComponent<FadeInFadeOut>();
+        if (fade != null)
+        {
+            fade._rented = true;
+        }
+        return made;
     }
 }

@@ -69,7 +69,7 @@ public sealed class EnemyTests : HostTest
             trigger.DestroyNow();
         }
 
-        public List<SceneObject> Labels() => [.. Drop.Children.Where(c => c.Name.StartsWith("Damage", StringComparison.Ordinal))];
+        public List<SceneObject> Labels() => [.. Drop.Children.Where(c => c.ActiveSelf && c.Name.StartsWith("Damage", StringComparison.Ordinal))];
     }
 
     private void SaveHurtLevel(int level) =>

@@ -47,7 +47,7 @@ public sealed class ProjectileTests : FrameTest
     [InlineData(-3f, 4f)]
     [InlineData(-1f, -2f)]
     [InlineData(2f, -0.5f)]
-    public void A_dart_turns_to_its_speed_vector_flies_150_units_a_second_and_is_gone_after_1_5_s(float x, float y)
+    public void A_dart_turns_to_its_speed_vector_flies_150_units_a_second_and_is_spent_after_1_5_s(float x, float y)
     {
         var dart = Fire(ProjectileTemplates.Dart, "Dart1", Vector3.Zero);
         dart.GetComponent<Dart>()!.Speed = new Vector3(x, y, 0f) * 10f;
@@ -59,11 +59,36 @@ public sealed class ProjectileTests : FrameTest
         Assert.Equal(150f, Vector3.Dot(dart.LocalPosition, aim), 1);
 
         Steps(24);
-        Assert.True(dart.Exists);
+        Assert.True(dart.ActiveSelf);
         var last = dart.LocalPosition;
         Steps(4);
-        Assert.False(dart.Exists);
+        Assert.False(dart.ActiveSelf);
         Assert.InRange(last.Length(), 221f, 223f);
+    }
+
+    [Fact]
+    public void A_spent_dart_flies_again_from_the_next_shot_as_if_new_and_one_elsewhere_is_not_taken()
+    {
+        var first = Dart.Rent(ProjectileTemplates.Dart, _release);
+        first.GetComponent<Dart>()!.Speed = new Vector3(10f, 0f, 0f);
+        Steps(80);
+        Assert.False(first.ActiveSelf);
+
+        var elsewhere = Dart.Rent(ProjectileTemplates.Dart, _battle);
+        var again = Dart.Rent(ProjectileTemplates.Dart, _release);
+        Assert.NotSame(first, elsewhere);
+        Assert.Same(first, again);
+        Assert.True(again.ActiveSelf);
+        again.LocalPosition = Vector3.Zero;
+        again.GetComponent<Dart>()!.Speed = new Vector3(0f, -10f, 0f);
+
+        Steps(50);
+        Assert.Equal(-1f, again.Up.Y, 4);
+        Assert.Equal(-150f, again.LocalPosition.Y, 1);
+        Steps(24);
+        Assert.True(again.ActiveSelf);
+        Steps(4);
+        Assert.False(again.ActiveSelf);
     }
 
     [Fact]
@@ -83,9 +108,9 @@ public sealed class ProjectileTests : FrameTest
 
         flight.IsMove = true;
         Steps(44);
-        Assert.True(dart.Exists);
+        Assert.True(dart.ActiveSelf);
         Steps(4);
-        Assert.False(dart.Exists);
+        Assert.False(dart.ActiveSelf);
     }
 
     [Fact]

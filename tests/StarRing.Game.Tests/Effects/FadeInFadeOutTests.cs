@@ -59,4 +59,26 @@ public sealed class FadeInFadeOutTests : FrameTest
 
         Assert.True(label.Exists);
     }
+
+    [Fact]
+    public void A_rented_label_hides_when_faded_and_the_next_rent_shows_it_again_on_top_of_the_others()
+    {
+        var drop = new SceneObject("Drop", Canvas);
+        var first = FadeInFadeOut.Rent(DamageLabel.Template, drop);
+        Frames(180);
+        Assert.True(first.Exists);
+        Assert.False(first.ActiveSelf);
+
+        var newer = FadeInFadeOut.Rent(DamageLabel.Template, drop);
+        var again = FadeInFadeOut.Rent(DamageLabel.Template, drop);
+
+        Assert.Same(first, newer);
+        Assert.NotSame(first, again);
+        Assert.True(first.ActiveSelf);
+        Assert.Equal(1f, first.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(new[] { first, again }, drop.Children);
+        Frames(180);
+        Assert.Equal(2, drop.ChildCount);
+        Assert.False(first.ActiveSelf || again.ActiveSelf);
+    }
 }
