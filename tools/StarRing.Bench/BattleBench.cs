@@ -71,10 +71,11 @@ internal static class BattleBench
         var minAlive = int.MaxValue;
         for (var i = 0; i < frames; i++)
         {
-            TopUp(spawner, hud, ref t);
-            minAlive = Math.Min(minAlive, spawner.EnemyNum - spawner.PerishNum);
+            // The top-up is measured with the frame: in play the spawner replaces the fallen inside the frame too.
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
+            TopUp(spawner, hud, ref t);
+            minAlive = Math.Min(minAlive, spawner.EnemyNum - spawner.PerishNum);
             host.Step();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -28,6 +28,8 @@ public sealed class Dart : Component
 
     private static readonly Reserve<Dart> s_spent = new();
 
+    static Dart() => GameStatics.OnReset(s_spent.Clear);
+
     private bool _spent;
     private bool _relaunch;
 

@@ -153,6 +153,22 @@ public sealed class Enemy : Component
     // neither pay out twice nor count it gone twice.
     private bool _gone;
 
+    private bool _retired;
+    private Fresh _fresh;
+    private SceneObject? _ice;
+
+    /// <summary>
+    /// Which of the spawner's tiers made this chaser (0 to 10), so that once gone it can wait to come back as a new
+    /// one of the same tier; −1 for trees, the parent body and enemies made elsewhere, which are destroyed.
+    /// </summary>
+    public int TierIndex { get; internal set; } = -1;
+
+    /// <summary>Counts the times this object has gone and come back as a new enemy: whoever keeps an enemy across
+    /// frames (a missile) compares it to know whether the enemy it chose is still the one there.</summary>
+    public int Life { get; private set; }
+
+    protected override void OnCreate() => _fresh = new Fresh(this);
+
     protected override void FirstTick()
     {
         playerUnit = SceneObject.Find("Role");
@@ -160,6 +176,7 @@ public sealed class Enemy : Component
         Hp?.SetActive(false);
 
         _bar = Hp?.GetComponent<ProgressBar>();
+        _ice = SceneObject.FindChild("frozen");
         _look = GetComponent<Animaiton>()?.render ?? GetComponent<SpriteRenderer>();
         _damage = Resources.Load<Template>(Content.DamageLabel.Path);
         _drop = SceneObject.Find("Drop");
@@ -265,8 +282,9 @@ public sealed class Enemy : Component
         }
         if (c > ChargeSeconds)
         {
-            // Only hidden: the wave list still holds it, and the step goes on as it always has.
+            // Hidden at once, and the step goes on as it always has; it then waits to come back as a new enemy.
             SceneObject.SetActive(false);
+            Retire();
             CountGone();
         }
 
@@ -309,7 +327,7 @@ public sealed class Enemy : Component
             {
                 return false;
             }
-            SceneObject.Destroy();
+            Retire();
             CountGone();
         }
         return true;
@@ -514,7 +532,7 @@ public sealed class Enemy : Component
         }
         else
         {
-            SceneObject.Destroy();
+            Retire();
         }
         _hud?.AddScore(Score);
     }
@@ -658,6 +676,58 @@ public sealed class Enemy : Component
         pick.GetComponent<Animator>()?.Restart();
     }
 
+    /// <summary>Gone at the end of the frame, as a destroyed enemy would be: a chaser of the spawner's hides there
+    /// to be made again, anything else is destroyed.</summary>
+    private void Retire()
+    {
+        if (_retired)
+        {
+            return;
+        }
+        _retired = true;
+        if (TierIndex >= 0 && _spawner != null)
+        {
+            _spawner.Park(this);
+        }
+        else
+        {
+            SceneObject.Destroy();
+        }
+    }
+
+    /// <summary>Called by the spawner when the hidden enemy waits: from now on it is another enemy.</summary>
+    internal void Parked() => Life++;
+
+    /// <summary>
+    /// Makes a waiting enemy new again, as its template built it: full health with the bar hidden, no ice, facing
+    /// right, still, its flags and clocks as they started. The spawner then names, places and shows it.
+    /// </summary>
+    internal void Revive()
+    {
+        _fresh.Restore(this);
+        _gone = false;
+        _retired = false;
+        _flash = 0;
+        Hp?.SetActive(false);
+        if (Hp != null)
+        {
+            Hp.LocalEulerAngles = Vector3.Zero;
+        }
+        if (_bar != null)
+        {
+            _bar.Value = 1f;
+        }
+        _ice?.SetActive(false);
+        SceneObject.LocalRotation = Quaternion.Identity;
+        if (rb != null)
+        {
+            rb.Velocity = Vector2.Zero;
+        }
+    }
+
+    /// <summary>Called once the revived enemy shows again: its frames run from the first, as a new one's do.</summary>
+    internal void Shown() => GetComponent<Animaiton>()?.PlayAnimation();
+
     private void CountGone()
     {
         if (_gone)
@@ -668,6 +738,43 @@ public sealed class Enemy : Component
         if (_spawner != null)
         {
             _spawner.PerishNum++;
+        }
+    }
+
+    /// <summary>What changes on an enemy while it lives, as its template made it.</summary>
+    private readonly struct Fresh(Enemy e)
+    {
+        private readonly bool _move = e.Move;
+        private readonly bool _isCharge = e.IsCharge;
+        private readonly bool _isBodyEnemy = e.IsBodyEnemy;
+        private readonly Vector2 _bodyVector = e.BodyVector;
+        private readonly float _bodyTime = e.BodyTime;
+        private readonly Vector2 _chargeZ = e.ChargeZ;
+        private readonly bool _isLR = e.IsLR;
+        private readonly float _chargeTime = e.ChargeTime;
+        private readonly int _damageNum = e.DamageNum;
+        private readonly int _enemyType = e.EnemyType;
+        private readonly float _enemyTypeTime = e.EnemyTypeTime;
+        private readonly bool _isLoss = e.IsLoss;
+        private readonly int _isLossTime = e.IsLossTime;
+        private readonly float _lossNum = e.LossNum;
+
+        public void Restore(Enemy e)
+        {
+            e.Move = _move;
+            e.IsCharge = _isCharge;
+            e.IsBodyEnemy = _isBodyEnemy;
+            e.BodyVector = _bodyVector;
+            e.BodyTime = _bodyTime;
+            e.ChargeZ = _chargeZ;
+            e.IsLR = _isLR;
+            e.ChargeTime = _chargeTime;
+            e.DamageNum = _damageNum;
+            e.EnemyType = _enemyType;
+            e.EnemyTypeTime = _enemyTypeTime;
+            e.IsLoss = _isLoss;
+            e.IsLossTime = _isLossTime;
+            e.LossNum = _lossNum;
         }
     }
 }

@@ -120,6 +120,11 @@ public sealed class Generate : Component
     private SceneObject? _hinder;
     private MainView? _view;
 
+    // Chasers that went this frame, and the hidden ones waiting per tier to be made again: a crowd at the cap
+    // loses and replaces several enemies a second for the whole battle.
+    private readonly List<Enemy> _parking = [];
+    private readonly Reserve<Enemy>[] _waiting = MakeReserves();
+
     /// <summary>The first set-up, after the first opening's restart: the first enemy comes on the first frame.</summary>
     protected override void FirstTick()
     {
@@ -130,6 +135,26 @@ public sealed class Generate : Component
         _Role = SceneObject.Find("Role");
         IsCaeateTreeTime = 4f;
     }
+
+    /// <summary>Hides the chasers that went this frame, as late as a destroyed object would go, to be made again.</summary>
+    protected override void AfterFrame()
+    {
+        for (var i = 0; i < _parking.Count; i++)
+        {
+            var enemy = _parking[i];
+            if (!enemy.SceneObject.Exists)
+            {
+                continue;
+            }
+            enemy.SceneObject.SetActive(false);
+            enemy.Parked();
+            _waiting[enemy.TierIndex].Put(enemy);
+        }
+        _parking.Clear();
+    }
+
+    /// <summary>Takes a chaser of one of the tiers that has gone; it leaves at the end of the frame.</summary>
+    internal void Park(Enemy enemy) => _parking.Add(enemy);
 
     protected override void Frame()
     {
@@ -265,7 +290,7 @@ public sealed class Generate : Component
             2 => new Vector3(p.X + hw, p.Y + Rng.Range(-hh, hh), 0f),
             _ => new Vector3(p.X - hw, p.Y + Rng.Range(-hh, hh), 0f),
         };
-        var enemy = MakeEnemy(Tier(EType));
+        var enemy = MakeChaser(EType);
         enemy.LocalPosition = at;
     }
 
@@ -273,7 +298,7 @@ public sealed class Generate : Component
     public void AddEnemy(int EType, Vector2 vector)
     {
         EnemyNum++;
-        var enemy = MakeEnemy(Tier(EType));
+        var enemy = MakeChaser(EType);
         enemy.LocalPosition = new Vector3(vector.X, vector.Y, 0f);
         enemy.GetComponent<Enemy>()!.IsBodyEnemy = true;
     }
@@ -339,11 +364,10 @@ public sealed class Generate : Component
         var p = Player.LocalPosition;
         var x = Rng.Range(0, 2) == 0 ? p.X + 700f : p.X - 700f;
         var y = Rng.Range(0, 2) == 0 ? p.Y + 900f : p.Y - 900f;
-        var tier = Tier(0);
         for (var n = 0; n < ChargeCount; n++)
         {
             EnemyNum++;
-            var o = MakeEnemy(tier);
+            var o = MakeChaser(0);
             o.LocalPosition = n <= 25
                 ? new Vector3(x + (10f * n), y - (2f * n), 0f)
                 : new Vector3(x + (10f * n) - 250f, y + (2f * n), 0f);
@@ -384,6 +408,27 @@ public sealed class Generate : Component
 
     private Template Tier(int EType) => _tiers[EType] ??= Resources.Load<Template>(s_tierPaths[EType])!;
 
+    /// <summary>A new enemy of tier <paramref name="EType"/> + 1 under the battle frame, named after the count as it
+    /// stands: one of that tier that has gone and waits, made new again, or else one built from the template.</summary>
+    private SceneObject MakeChaser(int EType)
+    {
+        if (_waiting[EType].Take(BattleCanvas) is { } enemy)
+        {
+            enemy.Revive();
+            var o = enemy.SceneObject;
+            o.Name = s_names[EnemyNum];
+            o.SetActive(true);
+            enemy.Shown();
+            return o;
+        }
+        var made = MakeEnemy(Tier(EType));
+        if (made.GetComponent<Enemy>() is { } fresh)
+        {
+            fresh.TierIndex = EType;
+        }
+        return made;
+    }
+
     /// <summary>A new enemy under the battle frame, named after the count as it stands.</summary>
     private SceneObject MakeEnemy(Template template)
     {
@@ -412,6 +457,16 @@ public sealed class Generate : Component
     }
 
     private static List<float> StartingIntervals() => [1.5f, 2f, 3f, 3f, 7f, 4f, 4.5f, 7f, 7f, 60f, 60f, 60f, 60f, 60f, 60f, 60f];
+
+    private static Reserve<Enemy>[] MakeReserves()
+    {
+        var reserves = new Reserve<Enemy>[TierCount];
+        for (var i = 0; i < TierCount; i++)
+        {
+            reserves[i] = new Reserve<Enemy>();
+        }
+        return reserves;
+    }
 
     private static string[] TierPaths()
     {

@@ -7,7 +7,7 @@ namespace StarRing.Battle;
 /// <summary>
 /// A homing missile of the "Bull" skill. It turns once, on its first tick, and keeps that heading; its velocity
 /// points at the target's world position every frame at 25 units a second, and is zero while the battle is
-/// stopped. When the target is destroyed the missile hides itself; a hidden target (a defeated tree) still draws
+/// stopped. When the target is destroyed, or gone to come back as another enemy, the missile hides itself; a hidden target (a defeated tree) still draws
 /// it to where it stands. The enemy it hits destroys it.
 /// </summary>
 // The game has always called its missile class "bullet", and the skill and enemy code name it so.
@@ -26,6 +26,11 @@ public sealed class bullet : Component
     private Rigidbody2D? _rb;
     private SceneObject? _trail;
 
+    // The target's component and the life it was on when picked: a defeated chaser hides and comes back later as
+    // a new enemy, and that one is not this missile's target.
+    private Battle.Enemy? _target;
+    private int _targetLife;
+
     protected override void FirstTick()
     {
         IsMove = true;
@@ -42,6 +47,8 @@ public sealed class bullet : Component
         {
             return;
         }
+        _target = Enemy.GetComponent<Battle.Enemy>();
+        _targetLife = _target?.Life ?? 0;
         var away = SceneObject.LocalPosition - Enemy.LocalPosition;
         var up = SceneObject.Up;
         var alpha = MathF.Atan2((up.X * away.Y) - (up.Y * away.X), (up.X * away.X) + (up.Y * away.Y)) * (180f / MathF.PI);
@@ -51,7 +58,7 @@ public sealed class bullet : Component
 
     protected override void Frame()
     {
-        if (!SceneObject.IsAlive(Enemy))
+        if (!SceneObject.IsAlive(Enemy) || (_target != null && _target.Life != _targetLife))
         {
             SceneObject.SetActive(false);
             return;

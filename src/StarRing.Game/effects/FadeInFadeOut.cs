@@ -20,6 +20,8 @@ public sealed class FadeInFadeOut : Component
 
     private static readonly Reserve<FadeInFadeOut> s_faded = new();
 
+    static FadeInFadeOut() => GameStatics.OnReset(s_faded.Clear);
+
     private bool _rented;
 
     public float UI_Alpha;

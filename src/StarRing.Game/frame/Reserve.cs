@@ -7,16 +7,17 @@ namespace StarRing.Frame;
 /// (damage numbers, darts, chasers): reusing one spares building its object tree, its components and its body.
 /// The owner hides an object and puts its component here; <see cref="Take"/> hands back one still under the given
 /// parent (objects destroyed meanwhile, with their view or by a restart, are dropped; ones under another parent wait for it). The owner resets the state
-/// it changed and shows it again. Cleared with every fresh game.
+/// it changed and shows it again. A reserve held in a static must be cleared with every fresh game
+/// (<see cref="GameStatics.OnReset"/>).
 /// </summary>
 public sealed class Reserve<T>
     where T : Component
 {
     private readonly List<T> _waiting = [];
 
-    public Reserve() => GameStatics.OnReset(_waiting.Clear);
-
     public int Count => _waiting.Count;
+
+    public void Clear() => _waiting.Clear();
 
     public void Put(T item) => _waiting.Add(item);
 

@@ -474,4 +474,93 @@ public sealed class EnemyTests : HostTest
 
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>The spawner running its end-of-frame upkeep, with its timers and the ring held still.</summary>
+    private static Generate QuietSpawner(Arena a)
+    {
+        var spawner = a.B.Spawner;
+        spawner.Enabled = true;
+        spawner.IsEnemy = false;
+        spawner.IsCaeateTree = false;
+        return spawner;
+    }
+
+    private static void PastImmunity(GameHost host)
+    {
+        for (var i = 0; i <= Enemy.HitSteps; i++)
+        {
+            host.Step();
+        }
+    }
+
+    private static Enemy Newest(Arena a, Generate spawner) =>
+        a.Battle.FindChild("Enemy" + spawner.EnemyNum + "(Clone)")!.GetComponent<Enemy>()!;
+
+    [Fact]
+    public void A_defeated_chaser_leaves_with_its_frame_and_comes_back_as_a_new_enemy_of_its_tier_that_its_missile_ignores()
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var spawner = QuietSpawner(a);
+        spawner.AddEnemy(1);
+        var enemy = Newest(a, spawner);
+        host.Step();
+        var release = a.Battle.FindChild("Release")!;
+        var missile = ProjectileTemplates.Bullet.Instantiate(release);
+        missile.LocalPosition = enemy.SceneObject.LocalPosition + new Vector3(900f, 0f, 0f);
+        missile.GetComponent<bullet>()!.Enemy = enemy.SceneObject;
+        enemy.Move = false;
+        enemy.SceneObject.FindChild("frozen")!.SetActive(true);
+        a.Hit(enemy, 1f);
+        Assert.True(missile.ActiveSelf);
+        PastImmunity(host);
+
+        a.Hit(enemy, enemy.Dehp * 2f);
+        Assert.True(enemy.SceneObject.Exists);
+        Assert.False(enemy.SceneObject.ActiveSelf);
+        Assert.Equal(1, enemy.Life);
+
+        spawner.AddEnemy(2);
+        Assert.NotSame(enemy, Newest(a, spawner));
+        spawner.AddEnemy(1);
+        var again = Newest(a, spawner);
+        Assert.Same(enemy, again);
+        Assert.Equal("Enemy" + spawner.EnemyNum + "(Clone)", again.SceneObject.Name);
+        Assert.True(again.SceneObject.ActiveSelf);
+        Assert.Equal((true, false, false), (again.Move, again.Hp!.ActiveSelf, again.SceneObject.FindChild("frozen")!.ActiveSelf));
+        Assert.Equal(1f, Bar(again).Value);
+        host.Step();
+        Assert.False(missile.ActiveSelf);
+
+        // It takes hits and pays out as a new enemy does.
+        again.Move = false;
+        var perished = spawner.PerishNum;
+        a.Hit(again, 1f);
+        Assert.True(again.Hp.ActiveSelf);
+        PastImmunity(host);
+        a.Hit(again, again.Dehp * 2f);
+        Assert.Equal(perished + 1, spawner.PerishNum);
+        Assert.False(again.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Charge_members_that_end_their_rush_wait_for_the_next_wave_instead_of_piling_up_hidden()
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var spawner = QuietSpawner(a);
+        int Members() => a.Battle.Children.Count(c => c.Name.StartsWith("Enemy", StringComparison.Ordinal));
+
+        spawner.EnemyCharge();
+        for (var i = 0; i < 220; i++)
+        {
+            host.Step();
+        }
+        Assert.Equal(Generate.ChargeCount, spawner.PerishNum);
+        Assert.Equal(Generate.ChargeCount, Members());
+
+        spawner.EnemyCharge();
+        Assert.Equal(Generate.ChargeCount, Members());
+        Assert.All(spawner.gameCharge, o => Assert.True(o.ActiveSelf && o.GetComponent<Enemy>()!.IsCharge));
+    }
 }
