@@ -87,6 +87,16 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator<float> body) => SceneObject.Scene.StartRoutine(this, body);
 
+    /// <summary>
+    /// <see cref="StartRoutine"/> for a loop a component starts again and again (a sprite animation on an enemy that
+    /// keeps coming back): when <paramref name="finished"/> is this component's and has finished, the new run takes
+    /// that handle instead of a new one. Only for a handle the component alone keeps, since it now means the new run.
+    /// </summary>
+    public Routine RestartRoutine(Routine? finished, IEnumerator<float> body) =>
+        finished != null && finished.Owner == this && finished.IsFinished
+            ? SceneObject.Scene.StartRoutine(this, body, finished)
+            : SceneObject.Scene.StartRoutine(this, body);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null && routine.Owner == this)

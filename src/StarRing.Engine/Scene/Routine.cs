@@ -11,11 +11,20 @@ public sealed class Routine
     }
 
     public Component Owner { get; }
+
+    /// <summary>In the scene's list of routines; a finished one leaves it at the end of the routine pass.</summary>
+    internal bool Listed { get; set; }
     internal IEnumerator<float>? Body { get; private set; }
     internal double WakeAt { get; set; }
 
     /// <summary>The routine has run to its end or was stopped.</summary>
     public bool IsFinished { get; private set; }
+
+    internal void Reuse(IEnumerator<float> body)
+    {
+        Body = body;
+        IsFinished = false;
+    }
 
     internal void Stop()
     {

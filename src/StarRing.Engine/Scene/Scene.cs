@@ -348,15 +348,29 @@ public sealed class Scene
 
     // ---- routines and delayed calls ----
 
-    internal Routine StartRoutine(Component owner, IEnumerator<float> body)
+    internal Routine StartRoutine(Component owner, IEnumerator<float> body, Routine? reuse = null)
     {
         if (!owner.SceneObject.ActiveInHierarchy || owner.Destroyed)
         {
-            return new Routine(owner, null);
+            return reuse ?? new Routine(owner, null);
         }
-        var routine = new Routine(owner, body);
+        Routine routine;
+        if (reuse != null)
+        {
+            routine = reuse;
+            routine.Reuse(body);
+        }
+        else
+        {
+            routine = new Routine(owner, body);
+        }
         owner.RoutineStarted();
-        _routines.Add(routine);
+        // A handle finished earlier this frame may still be listed; it must not be listed twice.
+        if (!routine.Listed)
+        {
+            routine.Listed = true;
+            _routines.Add(routine);
+        }
         Advance(routine);
         return routine;
     }
@@ -387,7 +401,20 @@ public sealed class Scene
                 Advance(r);
             }
         }
-        _routines.RemoveAll(static r => r.IsFinished);
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsFinished)
+            {
+                r.Listed = false;
+            }
+            else
+            {
+                _routines[kept++] = r;
+            }
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
 
         count = _delayed.Count;
         for (var i = 0; i < count; i++)

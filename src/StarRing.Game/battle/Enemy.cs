@@ -695,8 +695,9 @@ public sealed class Enemy : Component
         }
     }
 
-    /// <summary>Called by the spawner when the hidden enemy waits: from now on it is another enemy.</summary>
-    internal void Parked() => Life++;
+    /// <summary>Called by the spawner when this object stops being the enemy it was (it waits hidden, or an old
+    /// ring's tree is about to stand in the new ring).</summary>
+    internal void NextLife() => Life++;
 
     /// <summary>
     /// Makes a waiting enemy new again, as its template built it: full health with the bar hidden, no ice, facing
@@ -707,6 +708,10 @@ public sealed class Enemy : Component
         _fresh.Restore(this);
         _gone = false;
         _retired = false;
+        if (_flash > 0 && _look != null && _look.Sprite == HitSprite)
+        {
+            _look.Sprite = _unflashed;
+        }
         _flash = 0;
         Hp?.SetActive(false);
         if (Hp != null)

@@ -123,6 +123,7 @@ public sealed class Generate : Component
     // Chasers that went this frame, and the hidden ones waiting per tier to be made again: a crowd at the cap
     // loses and replaces several enemies a second for the whole battle.
     private readonly List<Enemy> _parking = [];
+    private readonly List<Enemy> _oldTrees = [];
     private readonly Reserve<Enemy>[] _waiting = MakeReserves();
 
     /// <summary>The first set-up, after the first opening's restart: the first enemy comes on the first frame.</summary>
@@ -147,7 +148,7 @@ public sealed class Generate : Component
                 continue;
             }
             enemy.SceneObject.SetActive(false);
-            enemy.Parked();
+            enemy.NextLife();
             _waiting[enemy.TierIndex].Put(enemy);
         }
         _parking.Clear();
@@ -312,9 +313,16 @@ public sealed class Generate : Component
     {
         IsCaeateTree = false;
         IsCaeateTreeTime = 0f;
+        // The old ring's trees stand again as the new ring's, made new: rebuilding 360 objects and their bodies
+        // would stall the frame the ring moves in.
+        _oldTrees.Clear();
         foreach (var old in gameTree)
         {
-            if (SceneObject.IsAlive(old))
+            if (SceneObject.IsAlive(old) && old.Parent == BattleCanvas && old.GetComponent<Enemy>() is { } e)
+            {
+                _oldTrees.Add(e);
+            }
+            else if (SceneObject.IsAlive(old))
             {
                 old.Destroy();
             }
@@ -324,17 +332,33 @@ public sealed class Generate : Component
 
         centerPos = Player.LocalPosition;
         var tree = _tree ??= Resources.Load<Template>(TreePath)!;
+        var reused = 0;
         for (angle = 0f; angle < TreeCount; angle++)
         {
             EnemyNum++;
             PerishNum++;
             // 3.14 rather than π: the ring closes with a sliver of a gap, as it always has.
             var a = angle * 3.14f / 180f;
-            var o = MakeEnemy(tree);
+            SceneObject o;
+            if (reused < _oldTrees.Count)
+            {
+                var old = _oldTrees[reused++];
+                old.NextLife();
+                o = Renew(old);
+            }
+            else
+            {
+                o = MakeEnemy(tree);
+            }
             gameTree.Add(o);
             _treeEnemies.Add(o.GetComponent<Enemy>());
             o.LocalPosition = new Vector3(centerPos.X + (radius * MathF.Cos(a)), centerPos.Y + (radius * MathF.Sin(a)), 0f);
         }
+        for (var i = reused; i < _oldTrees.Count; i++)
+        {
+            _oldTrees[i].SceneObject.Destroy();
+        }
+        _oldTrees.Clear();
 
         Scatter(_base ??= Resources.Load<Template>(BasePath)!, "Base", BaseCount);
         Scatter(_run ??= Resources.Load<Template>(RunPath)!, "Run", RunCount);
@@ -414,12 +438,7 @@ public sealed class Generate : Component
     {
         if (_waiting[EType].Take(BattleCanvas) is { } enemy)
         {
-            enemy.Revive();
-            var o = enemy.SceneObject;
-            o.Name = s_names[EnemyNum];
-            o.SetActive(true);
-            enemy.Shown();
-            return o;
+            return Renew(enemy);
         }
         var made = MakeEnemy(Tier(EType));
         if (made.GetComponent<Enemy>() is { } fresh)
@@ -427,6 +446,17 @@ public sealed class Generate : Component
             fresh.TierIndex = EType;
         }
         return made;
+    }
+
+    /// <summary>An enemy that went (or a tree of the old ring) made new, named after the count and shown.</summary>
+    private SceneObject Renew(Enemy enemy)
+    {
+        enemy.Revive();
+        var o = enemy.SceneObject;
+        o.Name = s_names[EnemyNum];
+        o.SetActive(true);
+        enemy.Shown();
+        return o;
     }
 
     /// <summary>A new enemy under the battle frame, named after the count as it stands.</summary>

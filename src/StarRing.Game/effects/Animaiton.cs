@@ -20,6 +20,7 @@ public sealed class Animaiton : Component
     public bool IsMove = true;
 
     private Routine? _loop;
+    private PlayLoop? _play;
 
     public int AnimationAmount => animationSprites.Count;
 
@@ -37,7 +38,8 @@ public sealed class Animaiton : Component
     {
         StopRoutine(_loop);
         IsMove = true;
-        _loop = StartRoutine(Play());
+        _play ??= new PlayLoop(this);
+        _loop = RestartRoutine(_loop, _play.FromStart());
         if (_loop.IsFinished)
         {
             IsMove = false;
@@ -52,25 +54,58 @@ public sealed class Animaiton : Component
         _loop = null;
     }
 
-    private IEnumerator<float> Play()
+    /// <summary>
+    /// The play loop, as a timed routine: frame index 0 and the object shown, then while <see cref="IsMove"/> holds,
+    /// wrap the index, show its sprite, step it and wait <see cref="Playinterval"/>. A hand-made iterator rather than
+    /// a <c>yield</c> method, so that restarting it (every freeze, thaw and returning enemy) allocates nothing.
+    /// </summary>
+    private sealed class PlayLoop(Animaiton owner) : IEnumerator<float>
     {
-        var index = 0;
-        SceneObject.SetActive(true);
-        while (IsMove)
+        private int _index;
+        private bool _started;
+
+        public float Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public PlayLoop FromStart()
         {
-            if (AnimationAmount == 0 || render == null)
+            _started = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_started)
             {
-                Log.Warning($"{SceneObject.Path}: an animation needs a renderer and at least one frame");
-                IsMove = false;
-                yield break;
+                _started = true;
+                _index = 0;
+                owner.SceneObject.SetActive(true);
             }
-            if (index > AnimationAmount - 1)
+            if (!owner.IsMove)
             {
-                index = 0;
+                return false;
             }
-            render.Sprite = animationSprites[index];
-            index++;
-            yield return Playinterval;
+            if (owner.AnimationAmount == 0 || owner.render == null)
+            {
+                Log.Warning($"{owner.SceneObject.Path}: an animation needs a renderer and at least one frame");
+                owner.IsMove = false;
+                return false;
+            }
+            if (_index > owner.AnimationAmount - 1)
+            {
+                _index = 0;
+            }
+            owner.render.Sprite = owner.animationSprites[_index];
+            _index++;
+            Current = owner.Playinterval;
+            return true;
+        }
+
+        public void Reset() => _started = false;
+
+        public void Dispose()
+        {
         }
     }
 }

@@ -65,6 +65,32 @@ public sealed class ActivityTests : EngineTest
     }
 
     [Fact]
+    public void A_restarted_routine_takes_its_finished_handle_and_still_runs_once_per_wait()
+    {
+        var journal = new List<string>();
+        var r = new SceneObject("o").AddComponent<Recorder>();
+        r.Journal = journal;
+        var first = r.StartRoutine(r.Ticker(0f));
+        Frames(1);
+        r.StopRoutine(first);
+
+        // Restarted in the same frame it finished in, before the scene has let go of it.
+        var again = r.RestartRoutine(first, r.Ticker(0f));
+        Assert.Same(first, again);
+        Assert.False(again.IsFinished);
+        journal.Clear();
+        Frames(3);
+        Assert.Equal(3, journal.Count(j => j == "o.routine"));
+
+        var running = r.RestartRoutine(again, r.Ticker(0f));
+        Assert.NotSame(again, running);
+        r.StopRoutine(again);
+        r.SceneObject.SetActive(false);
+        Assert.Same(running, r.RestartRoutine(running, r.Ticker(0f)));
+        Assert.True(running.IsFinished);
+    }
+
+    [Fact]
     public void Routines_wait_game_seconds()
     {
         var journal = new List<string>();

@@ -188,13 +188,24 @@ public sealed class SpawnerTests : HostTest
 
         // A felled tree asks for a new ring; it comes five seconds later and replaces only the trees.
         var oldTrees = spawner.gameTree.ToList();
-        spawner.IsCaeateTree = true;
+        var oldNames = oldTrees.Select(t => t.Name).ToHashSet();
+        oldTrees[7].GetComponent<Enemy>()!.HpLoss(1e9f);
         host.RunSeconds(4.95f);
         Assert.Same(oldTrees[0], spawner.gameTree[0]);
+        Assert.False(oldTrees[7].ActiveSelf);
         host.RunSeconds(0.1f);
 
-        Assert.All(oldTrees, t => Assert.False(t.Exists));
+        // The old ring's objects stand again as new trees round the player, felled ones too, under new names.
         Assert.Equal(Generate.TreeCount, spawner.gameTree.Count);
+        Assert.Equal(oldTrees.ToHashSet(), spawner.gameTree.ToHashSet());
+        Assert.All(spawner.gameTree, t =>
+        {
+            Assert.True(t.ActiveSelf);
+            Assert.DoesNotContain(t.Name, oldNames);
+            Assert.Equal(1, t.GetComponent<Enemy>()!.Life);
+            Assert.NotEqual(true, t.GetComponent<Enemy>()!.Hp?.ActiveSelf);
+        });
+        Assert.Equal(Generate.TreeCount, Battle(spawner).Children.Count(c => c.GetComponent<Enemy>() is { IsTree: true }));
         Assert.Equal(10, ChildrenNamed(hinder, "Base").Count);
         Assert.Equal(24, ChildrenNamed(hinder, "Run").Count);
     }
