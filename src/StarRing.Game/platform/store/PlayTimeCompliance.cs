@@ -80,15 +80,11 @@ public static class PlayTimeCompliance
         }
     }
 
-    /// <summary>The text of the rest reminder after <paramref name="seconds"/> of play: whole minutes, or seconds
-    /// for a stretch shorter than a minute.</summary>
-    public static string RestText(double seconds)
-    {
-        var minutes = (long)Math.Round(seconds / 60.0);
-        return minutes >= 1
-            ? string.Create(CultureInfo.InvariantCulture, $"你已游戏{minutes}分钟，注意休息")
-            : string.Create(CultureInfo.InvariantCulture, $"你已游戏{Math.Max(1L, (long)Math.Round(seconds))}秒，注意休息");
-    }
+    /// <summary>The text of the rest reminder after <paramref name="seconds"/> of play: in whole minutes, or in
+    /// seconds for less than a minute.</summary>
+    public static string RestText(double seconds) => seconds >= 60.0
+        ? string.Create(CultureInfo.InvariantCulture, $"你已游戏{Math.Round(seconds / 60.0, MidpointRounding.AwayFromZero)}分钟，注意休息")
+        : string.Create(CultureInfo.InvariantCulture, $"你已游戏{Math.Max(1.0, Math.Round(seconds, MidpointRounding.AwayFromZero))}秒，注意休息");
 
     /// <summary>Each frame: a reminder for every whole stretch of play since the last one.</summary>
     internal static void Tick()

@@ -10,8 +10,9 @@ using StarRing.Frame;
 namespace StarRing.Platform.Store;
 
 /// <summary>
-/// The rest reminder's banner: it slides down from the top edge, stays for <see cref="ShowSeconds"/>, fades and
-/// hides until the next reminder. It lives on a canvas of its own above everything the game draws, so it shows on
+/// The rest reminder's banner near the top of the screen: it drops in, stays for <see cref="ShowSeconds"/>, fades
+/// and hides until the next reminder. It sits just under the top row of every screen (the battle's health bar,
+/// level and score, the home view's corner buttons), so the player keeps an eye on the battle while it shows. It lives on a canvas of its own above everything the game draws, so it shows on
 /// every view and in battle alike, and lets the pointer through: a reminder never eats a tap or stops a battle.
 /// </summary>
 public sealed class RestNotice : Component
@@ -23,13 +24,15 @@ public sealed class RestNotice : Component
     /// <summary>Above the battle's HUD, panels and flashes (up to 500) and every view.</summary>
     public const int Order = 1000;
 
-    private const float Width = 920f;
+    private const float Width = 900f;
     private const float Height = 176f;
-    private const float TopMargin = 48f;
 
-    // Where the banner rests, and where it waits out of sight above the screen's top edge.
+    /// <summary>From the screen's top edge to the banner's: below the top row of the HUD and the views.</summary>
+    private const float TopMargin = 230f;
+
+    // Where the banner rests, and where its drop starts.
     private static readonly Vector2 Shown = new(0f, 960f - TopMargin - (Height / 2f));
-    private static readonly Vector2 Hidden = new(0f, 960f + (Height / 2f) + 24f);
+    private static readonly Vector2 Raised = Shown + new Vector2(0f, 60f);
 
     private static RestNotice? s_notice;
     private static Sprite? s_moon;
@@ -66,7 +69,7 @@ public sealed class RestNotice : Component
         canvas.KeepAcrossScenes();
         canvas.AddComponent<UIRect>().Size = new Vector2(1080f, 1920f);
 
-        var panel = UiKit.Panel(canvas, BannerName, new Vector2(Width, Height), Hidden);
+        var panel = UiKit.Panel(canvas, BannerName, new Vector2(Width, Height), Raised);
         var root = panel.SceneObject;
         panel.RaycastTarget = false;
         panel.Order = Order;
@@ -138,7 +141,7 @@ public sealed class RestNotice : Component
         var eased = 1f - ((1f - slide) * (1f - slide) * (1f - slide));
         if (rect != null)
         {
-            rect.AnchoredPosition = Vector2.Lerp(Hidden, Shown, eased);
+            rect.AnchoredPosition = Vector2.Lerp(Raised, Shown, eased);
         }
         var fade = t - SlideSeconds - ShowSeconds;
         var alpha = fade <= 0f ? eased : FadeSeconds > 0f ? 1f - (fade / FadeSeconds) : 0f;

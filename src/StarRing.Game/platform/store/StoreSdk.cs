@@ -79,7 +79,7 @@ public static class StoreSdk
             s_pending.RemoveAt(i);
             if (s_config == null)
             {
-                answer.SetException(new StoreLoginException("the store login was asked for before the store was set up"));
+                answer.SetException(new StoreLoginException("the store is not set up, so it cannot log anyone in"));
             }
             else if (BuildSettings.GetBool(FailLoginKey))
             {
