@@ -169,6 +169,7 @@ public sealed class CommonLoginTests : HostTest
                 Assert.DoesNotContain(files, f => f.Contains(secret, StringComparison.OrdinalIgnoreCase));
             }
 
+            Assert.Equal(serverUrl == null, StoreSdk.IsInitialized);
             if (serverUrl != null)
             {
                 Assert.Contains(host.Log, l => l.Contains("store.serverUrl", StringComparison.Ordinal));

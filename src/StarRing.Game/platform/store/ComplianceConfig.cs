@@ -10,8 +10,8 @@ public sealed class ComplianceConfig
     /// counts every player as a guest of this device.</summary>
     public bool UseStoreLogin { get; init; }
 
-    /// <summary>Whether the module's screens offer to switch accounts. Its only screen here is the rest reminder,
-    /// which never does; the option is kept so the game's set-up stays the store's.</summary>
+    /// <summary>Whether the module's screens may offer to switch accounts; the rest reminder, its one screen
+    /// here, never does.</summary>
     public bool ShowSwitchAccount { get; init; }
 
     /// <summary>The play-time rules are the mainland's; elsewhere the module starts but reminds no one.</summary>

@@ -7,7 +7,7 @@ namespace StarRing.Platform.Store;
 
 /// <summary>
 /// The store's play-time compliance module. Once started for a player it counts their play in game time and,
-/// after every <c>store.restReminderMinutes</c> of it, tells them to take a rest: a banner at the top of the
+/// after every <c>store.restReminderMinutes</c> of it, tells them to take a rest: a banner near the top of the
 /// screen (<see cref="RestNotice"/>) and a <see cref="ComplianceCode.RestReminder"/> through the callback. The
 /// callback also hears how the module started. What the game does with the results is its own affair; the
 /// module acts the same whatever the callback does.
@@ -31,9 +31,6 @@ public static class PlayTimeCompliance
         UserId = null;
         s_reminders = 0;
     });
-
-    /// <summary>The configuration given to <see cref="Init"/>, or null before it.</summary>
-    public static ComplianceConfig? Config => s_config;
 
     /// <summary>The user the module was started for ("" for a guest), or null while it is not started.</summary>
     public static string? UserId { get; private set; }

@@ -29,9 +29,6 @@ public static class StoreSdk
     /// <summary>True once <see cref="Init"/> accepted a configuration.</summary>
     public static bool IsInitialized => s_config != null;
 
-    /// <summary>The region the SDK was set up for.</summary>
-    public static StoreRegion Region => s_config?.Region ?? StoreRegion.Mainland;
-
     /// <summary>
     /// Sets the SDK up for the game. A configuration without a client ID or token, or whose server is not reached
     /// over HTTPS (the token would travel in the clear), is refused with a warning that names what is wrong but not
