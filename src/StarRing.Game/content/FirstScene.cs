@@ -22,5 +22,8 @@ public static class FirstScene
         _ = new SceneObject("SoundRoot");
 
         new SceneObject("GameStart").AddComponent<GameStart>();
+
+        // The store login and the play-time compliance start by themselves once this object exists.
+        new SceneObject("CommonLogin").AddComponent<Services.CommonLogin>();
     }
 }

@@ -456,6 +456,8 @@ public sealed class EnemyTests : HostTest
     public void A_crowd_of_chasers_moving_turning_and_leashed_allocates_nothing_per_frame()
     {
         using var host = StartHost();
+        // Past the store login and play-time start-up of the first two seconds, which allocate once.
+        host.RunSeconds(3f);
         var a = Arena.Open(host);
         var p = a.B.Player.SceneObject.LocalPosition;
         for (var i = 0; i < 300; i++)

@@ -337,6 +337,8 @@ public sealed class SkillTests : HostTest
     public void Skills_between_shots_allocate_nothing_per_frame()
     {
         using var host = StartHost();
+        // Past the store login and play-time start-up of the first two seconds, which allocate once.
+        host.RunSeconds(3f);
         var b = Open(host);
         foreach (var name in (string[])["Halo", "Circle", "Darts", "Bull", "AirRaid", "Crescent"])
         {

@@ -29,6 +29,8 @@ public sealed class HomeSkyTests : HostTest
     public void The_idle_home_view_allocates_nothing_per_frame()
     {
         using var host = StartHost();
+        // Past the store login and play-time start-up of the first two seconds, which allocate once.
+        host.RunSeconds(3f);
         host.Step(30);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
