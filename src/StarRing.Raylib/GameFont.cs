@@ -129,7 +129,7 @@ public sealed unsafe class GameFont : IDisposable
 
     /// <summary>The glyph of the character at <paramref name="index"/> (a surrogate pair counts as one, and
     /// <paramref name="index"/> moves past it); characters the atlas lacks show as '?'.</summary>
-    public int GlyphAt(string text, ref int index)
+    public int GlyphAt(ReadOnlySpan<char> text, ref int index)
     {
         var c = text[index];
         if (char.IsHighSurrogate(c) && index + 1 < text.Length && char.IsLowSurrogate(text[index + 1]))

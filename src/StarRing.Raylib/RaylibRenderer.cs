@@ -139,9 +139,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawText(in DrawItem item)
     {
-        var text = item.Text;
+        var text = item.Text.Span;
         var color = ToRgba(item.Color);
-        if (string.IsNullOrEmpty(text) || item.FontSize <= 0 || color.A == 0)
+        if (text.IsEmpty || item.FontSize <= 0 || color.A == 0)
         {
             return;
         }
@@ -187,7 +187,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     // shift is in window pixels.
-    private void DrawLines(string text, float scale, float minX, float maxX, float top, float lineStep, int column, Vector2 shift, RayColor rgba)
+    private void DrawLines(ReadOnlySpan<char> text, float scale, float minX, float maxX, float top, float lineStep, int column, Vector2 shift, RayColor rgba)
     {
         var font = _font;
         var atlasToWindow = scale * _view.Scale;
@@ -236,7 +236,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <paramref name="wrapWidth"/>, at the last space or between two Chinese characters. A word longer than
     /// the whole width stays on its own line and runs over.
     /// </summary>
-    private void BreakLines(string text, float scale, float wrapWidth)
+    private void BreakLines(ReadOnlySpan<char> text, float scale, float wrapWidth)
     {
         _lineCount = 0;
         var start = 0;
@@ -278,7 +278,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>The last place at or before <paramref name="limit"/> where the line may break; <paramref name="start"/> when none.</summary>
-    private static int BreakBefore(string text, int start, int limit)
+    private static int BreakBefore(ReadOnlySpan<char> text, int start, int limit)
     {
         for (var k = limit; k > start; k--)
         {
@@ -305,7 +305,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     // Punctuation that must not end a line.
     private static bool OpensPhrase(char c) => "（《「『【“‘".Contains(c);
 
-    private static int TrimEnd(string text, int start, int end)
+    private static int TrimEnd(ReadOnlySpan<char> text, int start, int end)
     {
         while (end > start && (text[end - 1] == ' ' || text[end - 1] == '\r'))
         {
@@ -314,7 +314,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return end;
     }
 
-    private void AddLine(int start, int end, string text, float scale)
+    private void AddLine(int start, int end, ReadOnlySpan<char> text, float scale)
     {
         if (_lineCount == _lineStart.Length)
         {

@@ -45,7 +45,7 @@ public struct DrawItem
     public Vector2 BottomRight;
     public Vector2 BottomLeft;
     public Color Color;
-    public string? Text;
+    public ReadOnlyMemory<char> Text;
     public float FontSize;
     public TextAlign Align;
     public Color OutlineColor;

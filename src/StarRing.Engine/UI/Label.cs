@@ -1,3 +1,4 @@
+using System.Globalization;
 using StarRing.Engine.Render;
 
 namespace StarRing.Engine.UI;
@@ -14,7 +15,30 @@ public sealed class Label : Graphic
     {
     }
 
-    public string Text { get; set; } = "";
+    private string? _text = "";
+    private char[]? _digits;
+    private int _digitCount;
+
+    /// <summary>The text shown. After <see cref="SetNumber"/> the string is made when first read.</summary>
+    public string Text
+    {
+        get => _text ??= new string(_digits!, 0, _digitCount);
+        set => _text = value ?? "";
+    }
+
+    /// <summary>The text shown, without making a string of a number set with <see cref="SetNumber"/>.</summary>
+    public ReadOnlySpan<char> TextSpan => _text != null ? _text.AsSpan() : _digits.AsSpan(0, _digitCount);
+
+    /// <summary>
+    /// Shows a whole number in invariant digits, written into the label's own buffer: a score that changes with
+    /// every defeat is drawn without a new string each time.
+    /// </summary>
+    public void SetNumber(long value)
+    {
+        _digits ??= new char[20];
+        value.TryFormat(_digits, out _digitCount, default, CultureInfo.InvariantCulture);
+        _text = null;
+    }
 
     /// <summary>Height of a line in canvas units, before the object's scale.</summary>
     public float FontSize { get; set; } = 36f;
@@ -29,8 +53,8 @@ public sealed class Label : Graphic
 
     internal override void Emit(DrawList list, float alpha)
     {
-        var text = Text;
-        if (string.IsNullOrEmpty(text) || FontSize <= 0f || !TryDrawColor(alpha, out var color))
+        var text = _text != null ? _text.AsMemory() : _digits.AsMemory(0, _digitCount);
+        if (text.IsEmpty || FontSize <= 0f || !TryDrawColor(alpha, out var color))
         {
             return;
         }

@@ -344,8 +344,8 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
 
     public void AddScore(int Score)
     {
-        var score = int.Parse(ScoreText.Text, CultureInfo.InvariantCulture);
-        ScoreText.Text = (score + Score).ToString(CultureInfo.InvariantCulture);
+        var score = int.Parse(ScoreText.TextSpan, CultureInfo.InvariantCulture);
+        ScoreText.SetNumber(score + Score);
     }
 
     /// <summary>Adds the battle's energy to "MainStats", or writes a new file with the stat levels at 0.</summary>

@@ -226,6 +226,28 @@ public sealed class DrawListBuilderTests : EngineTest
     }
 
     [Fact]
+    public void A_number_set_on_a_label_is_drawn_and_read_like_text_without_a_new_string_per_change()
+    {
+        var label = new SceneObject("Score").AddComponent<Label>();
+        label.Rect.Size = new Vector2(400, 100);
+        label.SetNumber(1);
+        label.SetNumber(-1234567890123);
+        Assert.Equal("-1234567890123", label.TextSpan.ToString());
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetNumber(987654);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        DrawListBuilder.Build(StarRing.Engine.Scene.Scene.Current, _list);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("987654", Assert.Single(_list.Items.ToArray()).Text.ToString());
+        Assert.Equal("987654", label.Text);
+        Assert.Same(label.Text, label.Text);
+        label.Text = "x";
+        Assert.Equal("x", label.TextSpan.ToString());
+    }
+
+    [Fact]
     public void A_label_is_a_text_item_over_its_rect_with_its_size_scaled_by_the_object()
     {
         var label = new SceneObject("Score").AddComponent<Label>();
@@ -240,7 +262,7 @@ public sealed class DrawListBuilderTests : EngineTest
 
         var item = Assert.Single(_list.Items.ToArray());
         Assert.Equal(DrawKind.Text, item.Kind);
-        Assert.Equal("得分 120", item.Text);
+        Assert.Equal("得分 120", item.Text.ToString());
         Assert.Equal(60f, item.FontSize, 4);
         Assert.Equal(4.5f, item.OutlineWidth, 4);
         Assert.Equal(TextAlign.MiddleRight, item.Align);

@@ -22,7 +22,7 @@ public sealed class RestReminderTests : HostTest
         Assert.Equal("你已游戏30秒，注意休息", notice.Text);
         // Drawn last of all, and a tap on it reaches whatever lies under it.
         Engine.GameLoop.RunFrame(host.FrameTime, new NullBackend());
-        var texts = Engine.GameLoop.DrawList.Items.ToArray().Where(i => i.Kind == DrawKind.Text).Select(i => i.Text ?? "").ToArray();
+        var texts = Engine.GameLoop.DrawList.Items.ToArray().Where(i => i.Kind == DrawKind.Text).Select(i => i.Text.ToString()).ToArray();
         Assert.Equal(["你已游戏30秒，注意休息", RestNotice.Hint], texts[^2..].ToArray());
         var centre = ScreenSpace.WorldToScreen(notice.SceneObject.GetComponent<UIRect>()!.WorldCenter);
         var hit = PointerRouter.HitTest(centre);
