@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using StarRing.Engine.Physics;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Time;
@@ -13,7 +15,9 @@ public sealed class Scene
     private static Scene? s_current;
 
     private readonly List<SceneObject> _roots = [];
-    private readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal);
+    // Most names belong to one object (every enemy, dart and label is numbered), so an entry holds its object
+    // directly and takes a list only while a name is shared: renaming then allocates nothing.
+    private readonly Dictionary<string, NameEntry> _byName = new(StringComparer.Ordinal);
     private readonly List<Component> _deferred = [];
     private readonly List<Component> _pendingStart = [];
     private readonly List<Routine> _routines = [];
@@ -83,48 +87,83 @@ public sealed class Scene
 
     internal void IndexName(SceneObject o)
     {
-        if (!_byName.TryGetValue(o.Name, out var list))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_byName, o.Name, out var existed);
+        if (!existed)
         {
-            _byName[o.Name] = list = _nameLists.Count > 0 ? _nameLists.Pop() : [];
+            entry.Single = o;
+            return;
         }
-        list.Add(o);
+        if (entry.Many == null)
+        {
+            entry.Many = _nameLists.Count > 0 ? _nameLists.Pop() : [];
+            entry.Many.Add(entry.Single!);
+            entry.Single = null;
+        }
+        entry.Many.Add(o);
     }
 
     internal void UnindexName(SceneObject o)
     {
-        if (_byName.TryGetValue(o.Name, out var list) && list.Remove(o) && list.Count == 0)
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_byName, o.Name);
+        if (Unsafe.IsNullRef(ref entry))
         {
-            // The battle names every enemy after its running count, so names that are gone must leave the index:
-            // kept, they would grow it by one entry per enemy ever spawned, into large-object-heap resizes that
-            // bring on full collections.
-            _byName.Remove(o.Name);
-            _nameLists.Push(list);
+            return;
         }
+        if (entry.Many == null)
+        {
+            if (entry.Single == o)
+            {
+                // The battle names every enemy after its running count, so names that are gone must leave the
+                // index: kept, they would grow it by one entry per enemy ever spawned, into large-object-heap
+                // resizes that bring on full collections.
+                _byName.Remove(o.Name);
+            }
+            return;
+        }
+        if (entry.Many.Remove(o) && entry.Many.Count == 1)
+        {
+            entry.Single = entry.Many[0];
+            entry.Many.Clear();
+            _nameLists.Push(entry.Many);
+            entry.Many = null;
+        }
+    }
+
+    /// <summary>The objects of one name: the one object, or the list while several share it.</summary>
+    private struct NameEntry
+    {
+        public SceneObject? Single;
+        public List<SceneObject>? Many;
     }
 
     /// <summary>Distinct names of live objects.</summary>
     internal int IndexedNameCount => _byName.Count;
 
-    /// <summary>The first active object with this name, in creation order.</summary>
+    /// <summary>The first active object with this name, in the order the objects took it.</summary>
     public SceneObject? FindActive(string name)
     {
-        if (_byName.TryGetValue(name, out var list))
+        if (!_byName.TryGetValue(name, out var entry))
         {
-            foreach (var o in list)
+            return null;
+        }
+        if (entry.Many == null)
+        {
+            return entry.Single!.ActiveInHierarchy ? entry.Single : null;
+        }
+        foreach (var o in entry.Many)
+        {
+            if (o.ActiveInHierarchy)
             {
-                if (o.ActiveInHierarchy)
-                {
-                    return o;
-                }
+                return o;
             }
         }
         return null;
     }
 
-    /// <summary>Every object with this name, hidden ones included, in creation order; a copy, since the index's own
-    /// lists are reused for other names.</summary>
+    /// <summary>Every object with this name, hidden ones included, in the order they took it; a copy, since the
+    /// index's own lists are reused for other names.</summary>
     public IReadOnlyList<SceneObject> FindAll(string name) =>
-        _byName.TryGetValue(name, out var list) ? [.. list] : [];
+        !_byName.TryGetValue(name, out var entry) ? [] : entry.Many != null ? [.. entry.Many] : [entry.Single!];
 
     /// <summary>An object by path of names from the top ("MainCanvas/HomePage(Clone)"), hidden ones included.</summary>
     public SceneObject? FindPath(string path)

@@ -105,6 +105,34 @@ public sealed class LifetimeTests : EngineTest
     }
 
     [Fact]
+    public void Renaming_between_shared_and_own_names_keeps_every_lookup_and_an_own_name_costs_no_allocation()
+    {
+        var index = Engine.Scene.Scene.Current;
+        var a = new SceneObject("Damage1");
+        var b = new SceneObject("Damage2");
+        var c = new SceneObject("Damage2");
+        Assert.Equal([b, c], index.FindAll("Damage2"));
+        c.SetActive(false);
+        Assert.Same(b, index.FindActive("Damage2"));
+        b.Name = "Damage1";
+        Assert.Equal([a, b], index.FindAll("Damage1"));
+        Assert.Null(index.FindActive("Damage2"));
+        Assert.Equal([c], index.FindAll("Damage2"));
+        a.Name = "Damage3";
+        Assert.Equal([b], index.FindAll("Damage1"));
+
+        string[] names = ["Damage10", "Damage11", "Damage12", "Damage13"];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var name in names)
+        {
+            b.Name = name;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(b, index.FindActive("Damage13"));
+        Assert.Empty(index.FindAll("Damage10"));
+    }
+
+    [Fact]
     public void Names_that_no_live_object_carries_leave_the_index_and_shared_names_stay_findable()
     {
         var index = Engine.Scene.Scene.Current;
