@@ -94,14 +94,15 @@ public sealed class BattleAdPresenter : Component
 
         public void OnRewardVideoAdLoad(RewardVideoAd ad)
         {
-            Log.Info("BattleAd: loaded " + ad);
             // The HUD loads again on every poll that found nothing, so several loads may answer; one advert
             // held is enough, and one that is playing stays held.
             if (presenter.rewardAd != null || !SceneObject.IsAlive(presenter.SceneObject))
             {
+                Log.Info("BattleAd: loaded " + ad + ", released: one is held already");
                 ad.Release();
                 return;
             }
+            Log.Info("BattleAd: loaded " + ad);
             ad.SetRewardAdInteractionListener(this);
             ad.SetDownloadListener(this);
             presenter.rewardAd = ad;

@@ -36,7 +36,7 @@ internal static class AdOverlayView
 
         // The sheet is the topmost raycast target everywhere it is not covered by a control of its own, so no
         // touch reaches the game behind it.
-        UiKit.Fill(root, "Sheet", Color.FromHex("#02040CF2"), raycastTarget: true);
+        UiKit.Fill(root, "Sheet", Color.FromHex("#02040CF7"), raycastTarget: true);
         var glow = UiKit.Node(root, "Glow", new Vector2(1400f), new Vector2(0f, 40f)).SceneObject.AddComponent<Image>();
         glow.Sprite = BattleArt.Glow;
         glow.Color = UiKit.Accent.WithAlpha(0.12f);
