@@ -148,6 +148,7 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
     private float _hurtFlash;
     private float _levelFlash;
     private bool _escapeHeld;
+    private bool _advertHold;
 
     private Role? _role;
     private Generate? _spawner;
@@ -194,6 +195,11 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
 
     protected override void Frame()
     {
+        if (HeldByAdvert())
+        {
+            return;
+        }
+
         OpenQueuedOffer();
 
         if (Isfrozen)
@@ -218,6 +224,11 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
                     AllMove();
                     IsAdTime = 0f;
                     IsAd = false;
+                    _advertHold = Presenter.IsShowing;
+                    if (_advertHold)
+                    {
+                        Player.Allstatic();
+                    }
                 }
                 else
                 {
@@ -538,6 +549,10 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
         if (IsClear)
         {
             sikllValues.Clear();
+            // A single pick ends the wait for the advert too: left waiting, the advert would play later unasked
+            // and take all three offers of the next level-up for nothing.
+            IsAd = false;
+            IsAdTime = 0f;
         }
     }
 
@@ -562,6 +577,32 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
     /// first tick of a skill the pick just granted, which starts the skill running, so the stop reaches it too. An
     /// offer still waiting when the battle is over is dropped: a pick would set a dead player moving again.
     /// </summary>
+    /// <summary>
+    /// The offers apply the moment the advert starts, but the battle waits behind the advert's screen, as a game
+    /// waits behind a full-screen advert on a phone: nothing of the HUD runs and the world stays stopped until the
+    /// advert closes. The stop is renewed every frame, since a skill the offers just granted starts itself on its
+    /// first tick. Back in play, the world moves again unless another offer or the end panel is open by then.
+    /// </summary>
+    private bool HeldByAdvert()
+    {
+        if (!_advertHold)
+        {
+            return false;
+        }
+        _escapeHeld = Input.IsKeyDown("Escape");
+        if (Presenter.IsShowing)
+        {
+            Player.Allstatic();
+            return true;
+        }
+        _advertHold = false;
+        if (!AddSkill.ActiveSelf && !End.ActiveSelf)
+        {
+            Player.Allmove();
+        }
+        return false;
+    }
+
     private void OpenQueuedOffer()
     {
         if (_queuedOffers == 0 || sikllValues.Count > 0)

@@ -70,8 +70,12 @@ public static class BattleHud
         flash.SceneObject.SetActive(false);
         hud.LevelFlash = flash;
 
+        // The presenter's line sits on the level-up panel under the take-all-three button, and hides with it.
+        var adLine = UiKit.Label(hud.AddSkill.FindChild("Panel")!, "AdLine", "", UiKit.SmallSize, new Vector2(900f, 56f),
+            new Vector2(0f, -530f), UiKit.TextDim);
+        adLine.Order = PanelOrder;
         var ad = new SceneObject("Ad", uiLayer);
-        ad.AddComponent<BattleAdPresenter>();
+        ad.AddComponent<BattleAdPresenter>().information = adLine;
         hud.Ad = ad;
     }
 

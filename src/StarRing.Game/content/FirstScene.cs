@@ -2,6 +2,7 @@ using System.Numerics;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
 using StarRing.Frame;
+using StarRing.Services;
 
 namespace StarRing.Content;
 
@@ -25,5 +26,10 @@ public static class FirstScene
 
         // The store login and the play-time compliance start by themselves once this object exists.
         new SceneObject("CommonLogin").AddComponent<Services.CommonLogin>();
+
+        // The advert controller with its presenter, which keeps a rewarded advert loaded from the start.
+        var adverts = new SceneObject("AdController");
+        var myAd = adverts.AddComponent<MyAd>();
+        adverts.AddComponent<AdController>().ad = myAd;
     }
 }

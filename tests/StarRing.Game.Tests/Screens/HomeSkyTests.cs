@@ -29,9 +29,9 @@ public sealed class HomeSkyTests : HostTest
     public void The_idle_home_view_allocates_nothing_per_frame()
     {
         using var host = StartHost();
-        // Past the store login and play-time start-up of the first two seconds, which allocate once.
-        host.RunSeconds(3f);
-        host.Step(30);
+        // Past start-up's one-off work: the store login and play-time start-up of the first two seconds, and the
+        // rewarded advert's preload (asked for at 2 s, answered by 4 s).
+        host.RunSeconds(4.5f);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(240);

@@ -52,7 +52,9 @@ public sealed class CommonLoginTests : HostTest
         {
             var before = host.Log.Count;
             host.RunSeconds(3f);
-            Assert.Equal([$"code: 1030 error Message: 你已游戏{seconds}秒，注意休息"], host.Log.Skip(before));
+            // Only the compliance module's lines: the advert preload writes its own in the same seconds.
+            Assert.Equal([$"code: 1030 error Message: 你已游戏{seconds}秒，注意休息"],
+                host.Log.Skip(before).Where(l => l.StartsWith("code:", StringComparison.Ordinal)));
             Assert.Equal(id, login.userIdentifier);
             Assert.True(login.useStoreLogin);
         }

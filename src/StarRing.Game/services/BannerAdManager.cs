@@ -1,0 +1,8 @@
+using StarRing.Frame;
+
+namespace StarRing.Services;
+
+/// <summary>The banner advert service: a place kept for banners, which the game does not show yet.</summary>
+public sealed class BannerAdManager : SingletonComponent<BannerAdManager>
+{
+}

@@ -1,0 +1,118 @@
+using StarRing.Battle;
+using StarRing.Engine.Platform;
+using StarRing.Game.Tests.Battle;
+using StarRing.Persistence;
+using StarRing.Platform.Ads;
+using StarRing.Services;
+
+namespace StarRing.Game.Tests.Services;
+
+/// <summary>The battle HUD's advert presenter, alone and driven by the level-up panel's take-all-three button.</summary>
+public sealed class BattleAdPresenterTests : HostTest
+{
+    private static Skills Entry(BattleFixture b, string name) => b.Hud.Skills.Find(s => s.SkillsName == name)!;
+
+    private static BattleAdPresenter Presenter(BattleFixture b) => b.Hud.Ad.GetComponent<BattleAdPresenter>()!;
+
+    /// <summary>Opens an offer of a grade upgrade, a damage upgrade of a skill owned and an active skill's charge.</summary>
+    private static void OpenKnownOffer(BattleFixture b)
+    {
+        b.View.Sword += b.View.GetComponent<Upgrade>()!.UpgradeAdd(4, 0);
+        b.Hud.MoveUp();
+        b.Hud.sikllValues.Clear();
+        b.Hud.sikllValues.Add(Entry(b, "Darts"), 0);
+        b.Hud.sikllValues.Add(Entry(b, "Bull"), 1);
+        b.Hud.sikllValues.Add(Entry(b, "Freezing"), 1);
+    }
+
+    [Fact]
+    public void Showing_right_after_a_load_finds_nothing_and_says_so_then_the_first_answer_is_held_and_plays()
+    {
+        using var host = StartHost();
+        var b = BattleFixture.Open(host);
+        var presenter = Presenter(b);
+        b.Hud.AddSkill.SetActive(true);
+
+        presenter.LoadExpressRewardAd();
+        Assert.False(presenter.ShowExpressRewardAd());
+        Assert.Equal(new LogEntry(LogLevel.Error, "请先加载广告"), Log.Entries[^1]);
+        Assert.Equal("请先加载广告", presenter.information.Text);
+
+        presenter.LoadExpressRewardAd();
+        host.RunSeconds(AdSdk.LoadSeconds + 0.1f);
+        var held = presenter.rewardAd!;
+        Assert.Null(held.Slot.RewardName);
+        Assert.Null(held.Slot.RewardAmount);
+        Assert.Equal("media_extra", held.Slot.MediaExtra);
+
+        Assert.True(presenter.ShowExpressRewardAd());
+        Assert.True(presenter.IsShowing);
+        Assert.Same(held, presenter.rewardAd);
+
+        // The panel closing takes the stale message with it.
+        b.Hud.AddSkill.SetActive(false);
+        host.Step();
+        Assert.Equal("", presenter.information.Text);
+    }
+
+    [Fact]
+    public void Taking_all_three_plays_the_advert_applies_all_three_and_holds_the_battle_until_it_closes()
+    {
+        using var host = StartHost();
+        var b = BattleFixture.Open(host);
+        OpenKnownOffer(b);
+        var sword = b.View.Sword;
+
+        host.Click(b.Hud.AllMoveUpBtn);
+        host.RunSeconds(AdSdk.LoadSeconds + 0.5f);
+
+        var overlay = host.Find<AdOverlay>()!;
+        Assert.True(overlay.SceneObject.ActiveInHierarchy);
+        Assert.False(b.Hud.IsAd);
+        Assert.False(b.Hud.AddSkill.ActiveSelf);
+        Assert.Empty(b.Hud.sikllValues);
+        Assert.Equal(2, b.SkillObject("Darts").GetComponent<Skill>()!.Grade);
+        Assert.Equal((1, 1), (b.SkillObject("Bull").GetComponent<Skill>()!.Grade, b.SkillObject("Bull").GetComponent<Skill>()!.HurtNum));
+        Assert.Equal("2", b.Hud.Freezingtext.Text);
+        Assert.Equal(sword + 6 + 2, b.View.Sword);
+
+        // Behind the advert the battle waits, the skill just granted included, and touches reach only the advert.
+        Assert.False(b.Player.IsMove);
+        Assert.All(b.Player.SkillGames.Where(o => o.ActiveSelf), o => Assert.False(o.GetComponent<Skill>()!.IsMove));
+        Assert.False(b.Spawner.IsEnemy);
+        host.Click(b.Hud.Return);
+        Assert.True(b.View.SceneObject.ActiveSelf);
+
+        host.RunSeconds(AdSdk.PlaySeconds);
+        Assert.False(b.Player.IsMove);
+        host.Click(overlay.Close);
+        host.Step(2);
+
+        Assert.False(overlay.SceneObject.ActiveInHierarchy);
+        Assert.True(b.Player.IsMove);
+        Assert.True(b.Spawner.IsEnemy);
+        Assert.All(b.Player.SkillGames.Where(o => o.ActiveSelf), o => Assert.True(o.GetComponent<Skill>()!.IsMove));
+    }
+
+    [Fact]
+    public void A_single_pick_while_waiting_for_the_advert_ends_the_wait_so_no_advert_plays_unasked()
+    {
+        using var host = StartHost();
+        var b = BattleFixture.Open(host);
+        OpenKnownOffer(b);
+        host.Click(b.Hud.AllMoveUpBtn);
+        host.Step(20);
+        Assert.Equal("请先加载广告", Presenter(b).information.Text);
+
+        host.Click(b.Hud.buttons[0]);
+        Assert.False(b.Hud.IsAd);
+        host.RunSeconds(AdSdk.LoadSeconds + 1f);
+        b.Hud.MoveUp();
+        host.RunSeconds(1f);
+
+        Assert.Null(host.Find<AdOverlay>());
+        Assert.True(b.Hud.AddSkill.ActiveSelf);
+        Assert.Equal(3, b.Hud.sikllValues.Count);
+        Assert.Equal("", Presenter(b).information.Text);
+    }
+}
