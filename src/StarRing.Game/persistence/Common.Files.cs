@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using StarRing.Engine.Platform;
+using StarRing.Frame;
 
 namespace StarRing.Persistence;
 
@@ -22,6 +23,13 @@ public static partial class Common
     // The data folder whose failed write was last logged, so a read-only or full disk is reported once and not on
     // every toggle; cleared by the next write that succeeds.
     private static string? s_failingFolder;
+
+    static Common() => GameStatics.OnReset(() => Clock = LocalNow);
+
+    /// <summary>The local time the ticket is stamped with; tests set their own.</summary>
+    internal static Func<DateTime> Clock { get; set; } = LocalNow;
+
+    private static DateTime LocalNow() => DateTime.Now;
 
     /// <summary>The whole text of the file, or "" when it does not exist or cannot be read.</summary>
     public static string GetTxtFileToStr(string Name, string Folder)
@@ -103,11 +111,18 @@ public static partial class Common
         }
     }
 
-    /// <summary>Copies the asset at the same relative path into the data folder.</summary>
+    /// <summary>
+    /// Copies the asset at the same relative path into the data folder; for the ticket, writes a new one instead.
+    /// </summary>
     private static void ReturnPath(string path, string Folder)
     {
         if (ComposePath(path, Folder) == null)
         {
+            return;
+        }
+        if (path == "TicKet")
+        {
+            WriteTicket(path, Folder);
             return;
         }
         var relative = (string.IsNullOrEmpty(Folder) ? "" : Folder + "/") + path + ".txt";
@@ -118,6 +133,17 @@ public static partial class Common
             return;
         }
         SaveTxtFile(request.Text, path, Folder);
+    }
+
+    /// <summary>
+    /// The ticket: the local month, day and hour ("MMddHH") and five random digits, enciphered, as the file's whole
+    /// content.
+    /// </summary>
+    private static void WriteTicket(string path, string Folder)
+    {
+        var stamp = Clock().ToString("MMddHH", CultureInfo.InvariantCulture);
+        var plain = string.Format(CultureInfo.InvariantCulture, "{0}{1}", stamp, Rng.Range(10000, 100000));
+        SaveTxtFile(GameHelper.DesEncrypt(plain), path, Folder);
     }
 
     /// <summary>
