@@ -1,0 +1,7 @@
+namespace StarRing.Game.Tests.Persistence.Models;
+
+public enum HeroKind
+{
+    Knight,
+    Mage,
+}
