@@ -573,14 +573,8 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
     }
 
     /// <summary>
-    /// A waiting offer opens on the HUD's first frame after the one before it closed. That frame comes after the
-    /// first tick of a skill the pick just granted, which starts the skill running, so the stop reaches it too. An
-    /// offer still waiting when the battle is over is dropped: a pick would set a dead player moving again.
-    /// </summary>
-    /// <summary>
-    /// The offers apply the moment the advert starts, but the battle waits behind the advert's screen, as a game
-    /// waits behind a full-screen advert on a phone: nothing of the HUD runs and the world stays stopped until the
-    /// advert closes. The stop is renewed every frame, since a skill the offers just granted starts itself on its
+    /// The offers apply the moment the advert starts, but the battle waits behind the advert's full screen: nothing
+    /// of the HUD runs and the world stays stopped until the advert closes. The stop is renewed every frame, since a skill the offers just granted starts itself on its
     /// first tick. Back in play, the world moves again unless another offer or the end panel is open by then.
     /// </summary>
     private bool HeldByAdvert()
@@ -603,6 +597,11 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
         return false;
     }
 
+    /// <summary>
+    /// A waiting offer opens on the HUD's first frame after the one before it closed. That frame comes after the
+    /// first tick of a skill the pick just granted, which starts the skill running, so the stop reaches it too. An
+    /// offer still waiting when the battle is over is dropped: a pick would set a dead player moving again.
+    /// </summary>
     private void OpenQueuedOffer()
     {
         if (_queuedOffers == 0 || sikllValues.Count > 0)
