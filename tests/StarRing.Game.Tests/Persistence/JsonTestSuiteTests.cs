@@ -10,7 +10,7 @@ public sealed class JsonTestSuiteTests : SaveFolderTest
     private static readonly HashSet<string> s_refusedValidFiles =
         ["y_object_duplicated_key.json", "y_object_duplicated_key_and_value.json"];
 
-    private static readonly string s_suite = FindSuite();
+    private static readonly string s_suite = JsonTestSuite.Folder;
 
     [Fact]
     public void Every_file_reads_without_throwing_or_losing_its_bytes_and_every_rejected_one_is_moved_aside()
@@ -88,17 +88,4 @@ public sealed class JsonTestSuiteTests : SaveFolderTest
 
     private static IEnumerable<string> SuiteFiles(string prefix) =>
         Directory.GetFiles(s_suite, prefix + "*.json").Order(StringComparer.Ordinal);
-
-    private static string FindSuite()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "tests", "StarRing.Game.Tests", "Persistence", "JSONTestSuite", "test_parsing");
-            if (Directory.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        throw new DirectoryNotFoundException("JSONTestSuite/test_parsing not found above " + AppContext.BaseDirectory);
-    }
 }

@@ -6,7 +6,7 @@ namespace StarRing.Game.Tests.Persistence;
 /// <summary>The public JSONTestSuite parsing cases, each dropped in as a data file and as the schema.</summary>
 public sealed class TableStoreHostileJsonTests : TableStoreTest
 {
-    private static readonly string s_suite = FindSuite();
+    private static readonly string s_suite = JsonTestSuite.Folder;
 
     public static TheoryData<string> SuiteFiles() =>
         [.. Directory.GetFiles(s_suite, "*.json").Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal)];
@@ -47,18 +47,5 @@ public sealed class TableStoreHostileJsonTests : TableStoreTest
         var blank = bytes.AsSpan().IndexOfAnyExcept(" \t\r\n"u8) < 0;
         var rejected = name.StartsWith("n_", StringComparison.Ordinal) && !blank;
         Assert.InRange(CorruptCopiesOf(save).Length, rejected ? 1 : 0, 1);
-    }
-
-    private static string FindSuite()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "tests", "StarRing.Game.Tests", "Persistence", "JSONTestSuite", "test_parsing");
-            if (Directory.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        throw new DirectoryNotFoundException("JSONTestSuite/test_parsing not found above " + AppContext.BaseDirectory);
     }
 }

@@ -1,0 +1,20 @@
+namespace StarRing.Game.Tests.Persistence;
+
+/// <summary>The JSONTestSuite parsing cases kept beside the save-file tests: hostile texts for every reader.</summary>
+internal static class JsonTestSuite
+{
+    public static string Folder { get; } = Find();
+
+    private static string Find()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "tests", "StarRing.Game.Tests", "Persistence", "JSONTestSuite", "test_parsing");
+            if (Directory.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("JSONTestSuite/test_parsing not found above " + AppContext.BaseDirectory);
+    }
+}
