@@ -32,10 +32,14 @@ public static class BattleMusic
     private static readonly int[] LeadB = [0, -1, 0, 1, 2, 1, 0, -1];
 
     // The samples never change, so one synthesis serves every game the process starts (the test host starts many).
-    private static AudioClip? s_made;
+    private static readonly Lazy<AudioClip> s_made = new(Make, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>Registers the loop; it is synthesised the first time it is loaded.</summary>
-    public static void RegisterAll() => Resources.RegisterLazy(Path, () => s_made ??= Make());
+    /// <summary>Registers the loop; it is synthesised the first time it is loaded, unless
+    /// <see cref="StartMaking"/> has made it already.</summary>
+    public static void RegisterAll() => Resources.RegisterLazy(Path, () => s_made.Value);
+
+    /// <summary>Starts synthesising the loop on the thread pool, if nothing has asked for it yet.</summary>
+    public static void StartMaking() => PaintAhead.Start(s_made);
 
     public static AudioClip Make()
     {

@@ -8,7 +8,8 @@ namespace StarRing.Art;
 /// The enemies' pictures, all on one atlas so a thousand enemies draw as one batch: four frames and a white hit
 /// silhouette for each of the eleven tiers, the ring tree, the parent body, the ice overlay, the HP bar and the
 /// defeat pop. Tiers are painted one pixel per unit from their row in <see cref="EnemyTiers"/>, facing right (+x),
-/// with a dark outline so they stay apart in a pile. Painted once, on first use, and shared.
+/// with a dark outline so they stay apart in a pile. Painted once and shared: started in the background at boot
+/// (<see cref="StartPainting"/>), so the first battle rarely waits for it; a first use before it is done waits.
 /// </summary>
 public static class EnemyArt
 {
@@ -25,7 +26,7 @@ public static class EnemyArt
     private const int AtlasWidth = 2048;
     private const int Pad = 2;
 
-    private static Atlas? s_sheet;
+    private static readonly Lazy<Atlas> s_sheet = new(Paint, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Tier <paramref name="tier"/>'s animation (1 to 11), <see cref="FrameCount"/> frames.</summary>
     public static IReadOnlyList<Sprite> Frames(int tier) => Sheet.Tiers[tier - 1];
@@ -55,7 +56,10 @@ public static class EnemyArt
     /// ending on an empty frame so a finished pop shows nothing. 96 px.</summary>
     public static IReadOnlyList<Sprite> Pop => Sheet.Pop;
 
-    private static Atlas Sheet => s_sheet ??= Paint();
+    private static Atlas Sheet => s_sheet.Value;
+
+    /// <summary>Starts painting the sheet on the thread pool, if nothing has asked for it yet.</summary>
+    public static void StartPainting() => Art.PaintAhead.Start(s_sheet);
 
     private sealed record Atlas(
         List<Sprite>[] Tiers,
@@ -70,30 +74,41 @@ public static class EnemyArt
 
     private static Atlas Paint()
     {
-        // Paint every picture first, then shelf-pack them onto one atlas.
-        var cells = new List<(string name, Texture texture)>();
+        // Paint every picture first, then shelf-pack them onto one atlas. The pictures are independent and the
+        // sheet is most of what the first battle waits for, so they are painted side by side on the pool.
+        var jobs = new List<(string name, Func<Texture> paint)>();
         foreach (var tier in EnemyTiers.All)
         {
             for (var k = 0; k < FrameCount; k++)
             {
-                cells.Add(($"enemy{tier.Number}-{k}", PaintTier(tier, k, flash: false)));
+                var frame = k;
+                jobs.Add(($"enemy{tier.Number}-{k}", () => PaintTier(tier, frame, flash: false)));
             }
-            cells.Add(($"enemy{tier.Number}-flash", PaintTier(tier, 0, flash: true)));
+            jobs.Add(($"enemy{tier.Number}-flash", () => PaintTier(tier, 0, flash: true)));
         }
-        cells.Add(("tree", PaintTree(flash: false)));
-        cells.Add(("tree-flash", PaintTree(flash: true)));
+        jobs.Add(("tree", () => PaintTree(flash: false)));
+        jobs.Add(("tree-flash", () => PaintTree(flash: true)));
         for (var k = 0; k < 3; k++)
         {
-            cells.Add(($"parent-{k}", PaintParent(k, flash: false)));
+            var frame = k;
+            jobs.Add(($"parent-{k}", () => PaintParent(frame, flash: false)));
         }
-        cells.Add(("parent-flash", PaintParent(0, flash: true)));
-        cells.Add(("ice", PaintIce()));
-        cells.Add(("hpbar", PaintBar()));
+        jobs.Add(("parent-flash", () => PaintParent(0, flash: true)));
+        jobs.Add(("ice", PaintIce));
+        jobs.Add(("hpbar", PaintBar));
         for (var k = 0; k < 4; k++)
         {
-            cells.Add(($"pop-{k}", PaintPop(k)));
+            var frame = k;
+            jobs.Add(($"pop-{k}", () => PaintPop(frame)));
         }
-        cells.Add(("pop-end", new Texture(2, 2, new byte[16])));
+        jobs.Add(("pop-end", () => new Texture(2, 2, new byte[16])));
+        var painted = new Texture[jobs.Count];
+        Parallel.For(0, jobs.Count, i => painted[i] = jobs[i].paint());
+        var cells = new List<(string name, Texture texture)>(jobs.Count);
+        for (var i = 0; i < jobs.Count; i++)
+        {
+            cells.Add((jobs[i].name, painted[i]));
+        }
 
         var places = new RectF[cells.Count];
         int x = 0, y = 0, row = 0;

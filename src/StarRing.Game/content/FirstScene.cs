@@ -16,6 +16,10 @@ public static class FirstScene
     public static void Build()
     {
         ContentCatalog.RegisterAll();
+        // The enemies' sheet and the battle music are most of what the first battle waits for; they are made while
+        // the player is at home.
+        Art.EnemyArt.StartPainting();
+        Art.BattleMusic.StartMaking();
 
         var canvas = new SceneObject("MainCanvas");
         canvas.AddComponent<UIRect>().Size = new Vector2(1080, 1920);
