@@ -31,22 +31,23 @@ public static class ObstacleArt
     private static readonly Color Warning = Color.FromHex("#FF2B2B");
     private static readonly Color Hot = Color.FromHex("#FFB0A0");
 
-    private static Sprite? s_plate;
-    private static Sprite? s_rotor;
-    private static Sprite? s_hub;
-    private static Sprite[]? s_run;
+    private static readonly Lazy<(Sprite plate, Sprite rotor, Sprite hub, Sprite[] run)> s_sheet =
+        new(Paint, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The base's body: an octagonal steel plate with a cyan rim and bolts. 256 px.</summary>
-    public static Sprite BasePlate => s_plate ?? Paint().plate;
+    public static Sprite BasePlate => s_sheet.Value.plate;
 
     /// <summary>The base's outer part: four swept blades round an open centre. 256 px.</summary>
-    public static Sprite BaseRotor => s_rotor ?? Paint().rotor;
+    public static Sprite BaseRotor => s_sheet.Value.rotor;
 
     /// <summary>The base's inner part: a toothed hub with a lit core. 128 px.</summary>
-    public static Sprite BaseHub => s_hub ?? Paint().hub;
+    public static Sprite BaseHub => s_sheet.Value.hub;
 
     /// <summary>The "Run" obstacle's pulse, dim to bright. 192 px each.</summary>
-    public static IReadOnlyList<Sprite> Run => s_run ?? Paint().run;
+    public static IReadOnlyList<Sprite> Run => s_sheet.Value.run;
+
+    /// <summary>Starts painting the obstacles' atlas on the thread pool, if nothing has asked for it yet.</summary>
+    public static void StartPainting() => PaintAhead.Start(s_sheet);
 
     private static (Sprite plate, Sprite rotor, Sprite hub, Sprite[] run) Paint()
     {
@@ -61,15 +62,12 @@ public static class ObstacleArt
             run[i] = AtlasPacker.Blit(pixels, AtlasWidth, i * RunSize, 256, PaintRun(i / (float)(RunFrameCount - 1)));
         }
         var atlas = new Texture(AtlasWidth, AtlasHeight, pixels);
-        s_plate = new Sprite(atlas, plate, "base-plate");
-        s_rotor = new Sprite(atlas, rotor, "base-rotor");
-        s_hub = new Sprite(atlas, hub, "base-hub");
-        s_run = new Sprite[RunFrameCount];
+        var frames = new Sprite[RunFrameCount];
         for (var i = 0; i < RunFrameCount; i++)
         {
-            s_run[i] = new Sprite(atlas, run[i], "run" + i);
+            frames[i] = new Sprite(atlas, run[i], "run" + i);
         }
-        return (s_plate, s_rotor, s_hub, s_run);
+        return (new Sprite(atlas, plate, "base-plate"), new Sprite(atlas, rotor, "base-rotor"), new Sprite(atlas, hub, "base-hub"), frames);
     }
 
     private static Texture PaintPlate() => new Painter(BaseSize, BaseSize)

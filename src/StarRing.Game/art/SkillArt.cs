@@ -47,7 +47,7 @@ public static class SkillArt
     private const int AtlasHeight = 512;
     private const int FlameFrames = 4;
 
-    private static Atlas? s_atlas;
+    private static readonly Lazy<Atlas> s_atlas = new(PaintAtlas, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>A translucent aqua bubble with a bright rim at <see cref="BubbleRadius"/>. 256 px.</summary>
     public static Sprite Bubble => Paint().Bubble;
@@ -77,12 +77,13 @@ public static class SkillArt
 
     private sealed record Atlas(Sprite Bubble, Sprite Orb, Sprite Link, Vector2 LinkCentre, Sprite[] Flame, Sprite Shock, Sprite Beam, Sprite Spark);
 
-    private static Atlas Paint()
+    /// <summary>Starts painting the skills' atlas on the thread pool, if nothing has asked for it yet.</summary>
+    public static void StartPainting() => PaintAhead.Start(s_atlas);
+
+    private static Atlas Paint() => s_atlas.Value;
+
+    private static Atlas PaintAtlas()
     {
-        if (s_atlas != null)
-        {
-            return s_atlas;
-        }
         var pixels = new byte[AtlasWidth * AtlasHeight * 4];
         var shock = AtlasPacker.Blit(pixels, AtlasWidth, 0, 0, PaintShock());
         var bubble = AtlasPacker.Blit(pixels, AtlasWidth, 512, 0, PaintBubble());
@@ -102,7 +103,7 @@ public static class SkillArt
         {
             flameSprites[i] = new Sprite(atlas, flames[i], "flame" + i);
         }
-        s_atlas = new Atlas(
+        return new Atlas(
             new Sprite(atlas, bubble, "bubble"),
             new Sprite(atlas, orb, "laser-orb"),
             new Sprite(atlas, link, "laser-link"),
@@ -111,7 +112,6 @@ public static class SkillArt
             new Sprite(atlas, shock, "shock"),
             new Sprite(atlas, beam, "beam"),
             new Sprite(atlas, spark, "spark"));
-        return s_atlas;
     }
 
     private static Texture PaintBubble() => new Painter(256, 256)

@@ -16,9 +16,11 @@ public static class FirstScene
     public static void Build()
     {
         ContentCatalog.RegisterAll();
-        // The enemies' sheet and the battle music are most of what the first battle waits for; they are made while
-        // the player is at home.
+        // The enemies', obstacles' and skills' pictures and the battle music are most of what the first battle waits
+        // for; they are made while the player is at home.
         Art.EnemyArt.StartPainting();
+        Art.ObstacleArt.StartPainting();
+        Art.SkillArt.StartPainting();
         Art.BattleMusic.StartMaking();
 
         var canvas = new SceneObject("MainCanvas");
