@@ -15,8 +15,6 @@ public sealed class Reserve<T>
 {
     private readonly List<T> _waiting = [];
 
-    public int Count => _waiting.Count;
-
     public void Clear() => _waiting.Clear();
 
     public void Put(T item) => _waiting.Add(item);
