@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using StarRing.Effects;
 using StarRing.Engine.Physics;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
@@ -666,6 +667,8 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
         DestroyChildren(SceneObject.FindChild("Hinder")!, "");
         DestroyChildren(battle, "Chest");
         DestroyChildren(SceneObject.FindChild("RoleParticle")!, "");
+        // The last battle's damage numbers would otherwise float up over the new one.
+        FadeInFadeOut.Clear(SceneObject.FindChild("Drop")!);
 
         Table.UpgradeAdd(0, 0);
         HpBar.Value = 1f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarRing.Battle;
 using StarRing.Content;
+using StarRing.Effects;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
 using StarRing.Testing;
@@ -86,5 +87,30 @@ public sealed class BattleEndTests : HostTest
         Assert.True(enemy.SceneObject.ActiveSelf);
         Assert.Equal(1f, enemy.Hp!.GetComponent<ProgressBar>()!.Value);
         Assert.False(b.Hud.AddSkill.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_restart_takes_the_last_battles_damage_numbers_off_the_screen_and_reuses_them()
+    {
+        using var host = StartHost();
+        var b = OpenEmpty(host);
+        var drop = b.View.SceneObject.FindChild("Drop")!;
+        List<SceneObject> Showing() => [.. drop.Children.Where(o => o.ActiveSelf)];
+        var enemy = Place(b, host, new Vector2(300f, 0f));
+        enemy.DamageFont(12f);
+        enemy.DamageFont(7f);
+        Assert.Equal(2, Showing().Count);
+
+        b.Hud.BloodLoss(1f);
+        host.Click(b.Hud.Restart);
+        host.Step();
+
+        Assert.Empty(Showing());
+
+        Place(b, host, new Vector2(300f, 0f)).DamageFont(5f);
+
+        var label = Assert.Single(Showing());
+        Assert.Equal("5", label.GetComponent<FadeInFadeOut>()!.num!.Text);
+        Assert.Equal(2, drop.Children.Count);
     }
 }
