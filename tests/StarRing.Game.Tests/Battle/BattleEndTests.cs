@@ -4,6 +4,7 @@ using StarRing.Content;
 using StarRing.Effects;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
+using StarRing.Frame;
 using StarRing.Testing;
 
 namespace StarRing.Game.Tests.Battle;
@@ -112,5 +113,22 @@ public sealed class BattleEndTests : HostTest
         var label = Assert.Single(Showing());
         Assert.Equal("5", label.GetComponent<FadeInFadeOut>()!.num!.Text);
         Assert.Equal(2, drop.Children.Count);
+    }
+
+    [Fact]
+    public void A_new_battle_started_after_leaving_an_open_offer_sets_its_skills_going_again()
+    {
+        using var host = StartHost();
+        var b = OpenEmpty(host);
+        b.Hud.MoveUp();
+        host.Click(b.Hud.Return);
+
+        UIManager.instance.OpenView("MainView", [0]);
+        host.RunSeconds(1f);
+
+        Assert.True(b.Player.IsMove);
+        Assert.True(b.SkillObject("Darts").GetComponent<Skill>()!.IsMove);
+        var release = b.Spawner.BattleCanvas.FindChild("Release")!;
+        Assert.Contains(release.Children, o => o.ActiveSelf && o.Name.StartsWith("Dart", StringComparison.Ordinal));
     }
 }
