@@ -382,6 +382,8 @@ public sealed class Enemy : Component
         Hp.EulerAngles = new Vector3(a.X, 0f, a.Z);
     }
 
+    private bool BattleOver => _hud is { IsOver: true };
+
     private Vector2 ToPlayer()
     {
         var d = playerUnit!.Position - SceneObject.Position;
@@ -390,7 +392,8 @@ public sealed class Enemy : Component
 
     protected override void OnContact(Collision collision)
     {
-        if (IsLoss || _gone)
+        // Behind the end panel nothing hurts, falls or scores any more.
+        if (IsLoss || _gone || BattleOver)
         {
             return;
         }
@@ -414,7 +417,7 @@ public sealed class Enemy : Component
 
     protected override void OnTriggerEntry(Collider other)
     {
-        if (IsLoss || _gone)
+        if (IsLoss || _gone || BattleOver)
         {
             return;
         }

@@ -119,12 +119,15 @@ public sealed class Generate : Component
     private readonly List<Enemy?> _treeEnemies = [];
     private SceneObject? _hinder;
     private MainView? _view;
+    private UIScript? _hud;
 
     // Chasers that went this frame, and the hidden ones waiting per tier to be made again: a crowd at the cap
     // loses and replaces several enemies a second for the whole battle.
     private readonly List<Enemy> _parking = [];
     private readonly List<Enemy> _oldTrees = [];
     private readonly Reserve<Enemy>[] _waiting = MakeReserves();
+
+    private bool BattleOver => (_hud ??= GetComponent<UIScript>()) is { IsOver: true };
 
     /// <summary>The first set-up, after the first opening's restart: the first enemy comes on the first frame.</summary>
     protected override void FirstTick()
@@ -159,6 +162,11 @@ public sealed class Generate : Component
 
     protected override void Frame()
     {
+        // An ended battle makes nothing more, not even a ring that was due.
+        if (BattleOver)
+        {
+            return;
+        }
         var dt = GameTime.DeltaTime;
         if (IsCaeateTree)
         {
@@ -298,6 +306,11 @@ public sealed class Generate : Component
     /// <summary>One enemy of tier <paramref name="EType"/> + 1 at a point of the battle frame, ejected by a parent body.</summary>
     public void AddEnemy(int EType, Vector2 vector)
     {
+        // A parent body on the screen-fixed layer keeps its own clock, past the end of the battle too.
+        if (BattleOver)
+        {
+            return;
+        }
         EnemyNum++;
         var enemy = MakeChaser(EType);
         enemy.LocalPosition = new Vector3(vector.X, vector.Y, 0f);

@@ -140,8 +140,13 @@ public sealed class Role : Component
         Hud.AddRold(Gold + (Gold * e / 10));
     }
 
+    /// <summary>Chests and spiked obstacles; once the battle is over they change nothing.</summary>
     protected override void OnContact(Collision collision)
     {
+        if (Hud.IsOver)
+        {
+            return;
+        }
         var other = collision.OtherObject;
         if (other.Name == "Chest")
         {
@@ -180,7 +185,14 @@ public sealed class Role : Component
     /// flight, the skills and the spawner's timers.</summary>
     public void Allstatic() => SetWorldMoving(false);
 
-    public void Allmove() => SetWorldMoving(true);
+    /// <summary>Resumes the world stopped by <see cref="Allstatic"/>; nothing resumes once the battle is over.</summary>
+    public void Allmove()
+    {
+        if (!Hud.IsOver)
+        {
+            SetWorldMoving(true);
+        }
+    }
 
     /// <summary>Freezes the enemies, with their ice overlay; the player, projectiles and skills keep going.</summary>
     public void Allfrozen()
@@ -198,19 +210,25 @@ public sealed class Role : Component
         Spawner.IsEnemy = false;
     }
 
+    /// <summary>Lifts the ice. The enemies move and the spawner runs again only while the battle goes on: a freeze
+    /// that runs out behind the end panel must not start the ended battle up again.</summary>
     public void Allthaw()
     {
+        var over = Hud.IsOver;
         foreach (var o in Enemies())
         {
             var enemy = o.GetComponent<Enemy>()!;
-            if (!enemy.IsTree)
+            if (!enemy.IsTree && !over)
             {
                 enemy.Move = true;
                 o.GetComponent<Animaiton>()?.PlayAnimation();
             }
             o.FindChild("frozen")?.SetActive(false);
         }
-        Spawner.IsEnemy = true;
+        if (!over)
+        {
+            Spawner.IsEnemy = true;
+        }
     }
 
     private void SetWorldMoving(bool moving)

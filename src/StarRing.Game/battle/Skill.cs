@@ -380,16 +380,16 @@ public sealed class Skill : Component
             SceneObject.SetActive(false);
         }
         Aim();
-        var x = lastVector.X;
-        var y = lastVector.Y;
-        if (x == 0f || y == 0f)
+        // Never aimed yet: the flame keeps the turn it has. A single key gives an aim with an exact zero on one
+        // axis, which is as good a direction as any other.
+        if (lastVector.LengthSquared() < 1e-10f)
         {
             return;
         }
         // The cone points along the flame's −y, so a turn of 180° − θ sends it along the aim; set in the world,
         // the flame keeps its aim while the player turns under it.
         var theta = AimAngle(lastVector);
-        var z = x > 0f ? 180f - theta : theta - 180f;
+        var z = lastVector.X > 0f ? 180f - theta : theta - 180f;
         SceneObject.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * DegToRad);
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using StarRing.Effects;
 using StarRing.Engine.Physics;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
@@ -175,6 +176,13 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
 
     private BattleAdPresenter Presenter => _ad ??= Ad.GetComponent<BattleAdPresenter>()!;
 
+    /// <summary>
+    /// The battle has ended: from the fatal hit until the next restart the end panel shows and the battle stands
+    /// still behind it. Nothing spawns or moves again, no contact changes anything, and the score, level and bars
+    /// keep the values the end panel and the saved best score were given.
+    /// </summary>
+    public bool IsOver => End.ActiveSelf;
+
     protected override void FirstTick()
     {
         SceneObject.SetAsLastSibling();
@@ -255,6 +263,10 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
     /// <summary>Takes <paramref name="Blood"/> of the full bar; health must stay above 0, or the battle ends.</summary>
     public void BloodLoss(float Blood)
     {
+        if (IsOver)
+        {
+            return;
+        }
         var v = HpBar.Value;
         _hurtFlash = HurtFlashSeconds;
         if (v - Blood > 0f)
@@ -263,8 +275,9 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
             return;
         }
         HpBar.Value = 0f;
-        Player.IsMove = false;
-        Spawner.IsEnemy = false;
+        // The whole world stops with the player, not only the spawner: enemies, projectiles and skills left going
+        // would go on killing behind the end panel.
+        Player.Allstatic();
         End.SetActive(true);
         SaveEnergy();
         View.RenewAchievement(0, ScoreText.Text);
@@ -290,6 +303,10 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
 
     public void ReturnBlood(float Blood)
     {
+        if (IsOver)
+        {
+            return;
+        }
         var v = HpBar.Value;
         HpBar.Value = v + Blood < 1f ? v + Blood : 1f;
     }
@@ -298,6 +315,10 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
     /// spawner's channels of the new level and offers an upgrade.</summary>
     public void AddRold(int Gold)
     {
+        if (IsOver)
+        {
+            return;
+        }
         LvDetail += Gold;
         Energy++;
         if (LvDetail < Lvlimit)
@@ -353,8 +374,13 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
         _ => -1,
     };
 
+    /// <summary>Counts a defeat, also while the offer is open; once the battle is over the score stands.</summary>
     public void AddScore(int Score)
     {
+        if (IsOver)
+        {
+            return;
+        }
         var score = int.Parse(ScoreText.TextSpan, CultureInfo.InvariantCulture);
         ScoreText.SetNumber(score + Score);
     }
@@ -446,9 +472,8 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
     /// </summary>
     public void MoveUp()
     {
-        // A chest the dead player still touches would open an offer over the end panel, and its pick would set the
-        // dead player moving again.
-        if (End.ActiveSelf)
+        // An offer over the end panel would set a dead player moving again with its pick.
+        if (IsOver)
         {
             return;
         }
@@ -590,7 +615,7 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
             return true;
         }
         _advertHold = false;
-        if (!AddSkill.ActiveSelf && !End.ActiveSelf)
+        if (!AddSkill.ActiveSelf)
         {
             Player.Allmove();
         }
@@ -608,7 +633,7 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
         {
             return;
         }
-        if (End.ActiveSelf)
+        if (IsOver)
         {
             _queuedOffers = 0;
             return;
@@ -642,14 +667,18 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
         DestroyChildren(SceneObject.FindChild("Hinder")!, "");
         DestroyChildren(battle, "Chest");
         DestroyChildren(SceneObject.FindChild("RoleParticle")!, "");
+        // The last battle's damage numbers would otherwise float up over the new one.
+        FadeInFadeOut.Clear(SceneObject.FindChild("Drop")!);
 
         Table.UpgradeAdd(0, 0);
         HpBar.Value = 1f;
-        Player.IsMove = true;
         AddSkill.SetActive(false);
         Spawner.ReStart();
         View.Restart();
         End.SetActive(false);
+        // The end or an offer left the world stopped: the player, the projectiles still under "Release" and the
+        // skills move again, now that the battle is no longer over.
+        Player.Allmove();
         GoldNun.Text = "1";
         LvDetail = 0;
         EnvBar.Value = 0f;

@@ -70,6 +70,30 @@ public sealed class FadeInFadeOut : Component
         canvasGroup.Alpha = a;
     }
 
+    /// <summary>Takes every label still showing under <paramref name="parent"/> off the screen at once: rented ones
+    /// hide and wait for the next hit, others go.</summary>
+    public static void Clear(SceneObject parent)
+    {
+        var children = parent.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var o = children[i];
+            if (!o.ActiveSelf || o.GetComponent<FadeInFadeOut>() is not { } label)
+            {
+                continue;
+            }
+            if (label._rented)
+            {
+                o.SetActive(false);
+                s_faded.Put(label);
+            }
+            else
+            {
+                o.DestroyNow();
+            }
+        }
+    }
+
     /// <summary>
     /// A label of <paramref name="template"/> under <paramref name="parent"/>, fully visible and drawn over the
     /// others: one that has faded there if there is one, else a new one. Callers set its name, text and place.

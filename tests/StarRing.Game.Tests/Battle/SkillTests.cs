@@ -252,6 +252,25 @@ public sealed class SkillTests : HostTest
         Assert.False(fire.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("D", 1f, 0f)]
+    [InlineData("S", 0f, -1f)]
+    [InlineData("A", -1f, 0f)]
+    [InlineData("W", 0f, 1f)]
+    public void The_flame_follows_a_single_key_whose_aim_is_zero_on_one_axis(string key, float x, float y)
+    {
+        using var host = StartHost();
+        var b = Open(host);
+        var fire = b.Hud.Role.FindChild("Fire")!;
+
+        host.Click(b.Hud.FileBtn);
+        host.Key(key, true);
+        host.Step(2);
+        host.Key(key, false);
+
+        AssertCone(fire, new Vector2(x, y));
+    }
+
     private static void AssertCone(SceneObject fire, Vector2 aim)
     {
         var cone = Vector3.Transform(-Vector3.UnitY, fire.Rotation);
