@@ -10,8 +10,8 @@ public static class GameTime
     /// <summary>
     /// Ticks in one second. 7,056,000 = 2⁷·3²·5³·7² is a whole multiple of every usual frame rate (24, 25, 30, 48,
     /// 50, 60, 72, 90, 100, 120, 144, 240 Hz), of the physics step and of the millisecond, so each of those lengths
-    /// is a whole number of ticks. A tick (about 0.14 µs) is still far coarser than a float's error on a frame's
-    /// length, so the float a frame length is given as rounds to the tick it was meant as.
+    /// is a whole number of ticks and a clock summed from any number of them is exact. A long counts them for
+    /// forty thousand years.
     /// </summary>
     public const long TicksPerSecond = 7_056_000;
 
@@ -31,9 +31,6 @@ public static class GameTime
 
     /// <summary>Seconds covered by this frame, wherever it is read.</summary>
     public static float FrameDelta => s_frameDelta;
-
-    /// <summary>Ticks covered by this frame.</summary>
-    public static long FrameTicks { get; private set; }
 
     /// <summary>Game ticks since start-up: the clock itself.</summary>
     public static long Ticks { get; private set; }
@@ -63,7 +60,6 @@ public static class GameTime
 
     internal static void BeginFrame(long ticks)
     {
-        FrameTicks = ticks;
         s_frameDelta = (float)((double)ticks / TicksPerSecond);
         Ticks += ticks;
     }
@@ -73,7 +69,6 @@ public static class GameTime
     internal static void Reset()
     {
         s_frameDelta = 0;
-        FrameTicks = 0;
         Ticks = 0;
         FrameCount = 0;
         InPhysicsStep = false;
