@@ -184,8 +184,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 {
                     continue;
                 }
-                var next = i;
-                var g = font.Glyph(TextLayout.CodepointAt(text, ref next));
+                var c = TextLayout.CodepointAt(text, ref i);
+                var g = font.Glyph(c);
                 var sw = font.SourceWidth[g];
                 if (sw > 0)
                 {
@@ -199,7 +199,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                     Emit(sx * invW, sy * invH, (sx + sw) * invW, (sy + sh) * invH,
                         new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1), rgba);
                 }
-                penX += layout.Advance(text, ref i) * _view.Scale;
+                penX += layout.Advance(c) * _view.Scale;
             }
         }
     }

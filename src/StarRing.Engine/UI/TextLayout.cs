@@ -122,11 +122,10 @@ public sealed class TextLayout
 
     /// <summary>How far the character at <paramref name="index"/> moves the pen at the laid-out size; a surrogate
     /// pair counts as one character and <paramref name="index"/> moves onto its second half.</summary>
-    public float Advance(ReadOnlySpan<char> text, ref int index)
-    {
-        var c = CodepointAt(text, ref index);
-        return c == '\r' ? 0f : Font.Advance(c) * FontSize;
-    }
+    public float Advance(ReadOnlySpan<char> text, ref int index) => Advance(CodepointAt(text, ref index));
+
+    /// <summary>How far <paramref name="codepoint"/> moves the pen at the laid-out size.</summary>
+    public float Advance(int codepoint) => codepoint == '\r' ? 0f : Font.Advance(codepoint) * FontSize;
 
     /// <summary>The character at <paramref name="index"/>; a surrogate pair is read as one and
     /// <paramref name="index"/> moves onto its second half. A lone surrogate reads as U+FFFD.</summary>
