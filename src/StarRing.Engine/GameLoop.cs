@@ -19,7 +19,10 @@ public static class GameLoop
     /// <summary>At most this many physics steps per frame, so a slow frame cannot snowball.</summary>
     public const int MaxStepsPerFrame = 5;
 
-    private static float s_accumulator;
+    private static readonly long s_maxFrameTicks = GameTime.ToTicks(MaxFrameTime);
+
+    // Ticks of frame time not yet simulated by a physics step; whole ticks, so no step is lost or doubled to rounding.
+    private static long s_accumulator;
 
     /// <summary>The draw list of the last rendered frame.</summary>
     public static DrawList DrawList { get; private set; } = new();
@@ -44,22 +47,28 @@ public static class GameLoop
         DrawList = new DrawList();
     }
 
-    public static void RunFrame(float dt, IRenderBackend? backend = null)
+    /// <summary>Runs one frame covering <paramref name="dt"/> seconds (clamped to 0…<see cref="MaxFrameTime"/>),
+    /// counted as the nearest whole number of ticks.</summary>
+    public static void RunFrame(float dt, IRenderBackend? backend = null) => RunFrameTicks(GameTime.ToTicks(dt), backend);
+
+    /// <summary>Runs one frame covering <paramref name="ticks"/> of <see cref="GameTime.TicksPerSecond"/>
+    /// (clamped to 0…<see cref="MaxFrameTime"/>).</summary>
+    public static void RunFrameTicks(long ticks, IRenderBackend? backend = null)
     {
-        dt = Math.Clamp(dt, 0f, MaxFrameTime);
+        ticks = Math.Clamp(ticks, 0, s_maxFrameTicks);
         var scene = Scene.Scene.Current;
-        GameTime.BeginFrame(dt);
+        GameTime.BeginFrame(ticks);
 
         while (Input.TryDequeuePointer(out var sample))
         {
             PointerRouter.Route(sample);
         }
 
-        s_accumulator += dt;
+        s_accumulator += ticks;
         var steps = 0;
-        while (s_accumulator + 1e-6f >= GameTime.PhysicsStep && steps < MaxStepsPerFrame)
+        while (s_accumulator >= GameTime.PhysicsStepTicks && steps < MaxStepsPerFrame)
         {
-            s_accumulator -= GameTime.PhysicsStep;
+            s_accumulator -= GameTime.PhysicsStepTicks;
             steps++;
             scene.RunFirstTicks();
             GameTime.InPhysicsStep = true;
@@ -80,11 +89,10 @@ public static class GameLoop
                 scene.Physics.DispatchEvents();
             }
         }
-        if (steps == MaxStepsPerFrame && s_accumulator > GameTime.PhysicsStep)
+        if (steps == MaxStepsPerFrame && s_accumulator > GameTime.PhysicsStepTicks)
         {
             s_accumulator = 0;
         }
-        s_accumulator = Math.Max(0f, s_accumulator);
         LastFrameSteps = steps;
 
         scene.RunFirstTicks();

@@ -5,8 +5,9 @@ using StarRing.Engine.Platform;
 namespace StarRing.Raylib;
 
 /// <summary>
-/// The game's font rasterised once at start-up into one atlas, with its glyph metrics copied into managed
-/// arrays so that laying out text every frame needs no native calls and no allocations.
+/// The game's font rasterised once at start-up into one atlas, with each glyph's place in it copied into managed
+/// arrays so that drawing text every frame needs no native calls and no allocations. How far each glyph moves the
+/// pen is the engine's to say (<see cref="StarRing.Engine.UI.TextLayout"/>), read from the same font file.
 /// </summary>
 public sealed unsafe class GameFont : IDisposable
 {
@@ -35,7 +36,6 @@ public sealed unsafe class GameFont : IDisposable
         SourceHeight = new float[count];
         OffsetX = new float[count];
         OffsetY = new float[count];
-        Advance = new float[count];
         float pad = font.GlyphPadding;
         for (var i = 0; i < count; i++)
         {
@@ -49,7 +49,6 @@ public sealed unsafe class GameFont : IDisposable
             SourceHeight[i] = rec.Height > 0 ? rec.Height + (2 * pad) : 0;
             OffsetX[i] = glyph.OffsetX - pad;
             OffsetY[i] = glyph.OffsetY - pad;
-            Advance[i] = glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width;
             if (glyph.Value is >= 0 and < 0x10000)
             {
                 _bmpGlyph[glyph.Value] = (short)i;
@@ -74,15 +73,14 @@ public sealed unsafe class GameFont : IDisposable
     public float TextureWidth => _font.Texture.Width;
     public float TextureHeight => _font.Texture.Height;
 
-    // Per glyph index, in atlas pixels: the padded source rectangle, its offset from the pen position (x right,
-    // y down from the line's top) and how far the pen moves on.
+    // Per glyph index, in atlas pixels: the padded source rectangle and its offset from the pen position (x right,
+    // y down from the line's top).
     internal float[] SourceX { get; }
     internal float[] SourceY { get; }
     internal float[] SourceWidth { get; }
     internal float[] SourceHeight { get; }
     internal float[] OffsetX { get; }
     internal float[] OffsetY { get; }
-    internal float[] Advance { get; }
 
     /// <summary>
     /// Loads <paramref name="fontPath"/> with the glyphs of every character in <paramref name="charsPath"/> plus
@@ -127,19 +125,15 @@ public sealed unsafe class GameFont : IDisposable
         return [.. set];
     }
 
-    /// <summary>The glyph of the character at <paramref name="index"/> (a surrogate pair counts as one, and
-    /// <paramref name="index"/> moves past it); characters the atlas lacks show as '?'.</summary>
-    public int GlyphAt(ReadOnlySpan<char> text, ref int index)
+    /// <summary>The glyph of <paramref name="codepoint"/>; characters the atlas lacks show as '?'.</summary>
+    public int Glyph(int codepoint)
     {
-        var c = text[index];
-        if (char.IsHighSurrogate(c) && index + 1 < text.Length && char.IsLowSurrogate(text[index + 1]))
+        if (codepoint < 0x10000)
         {
-            var cp = char.ConvertToUtf32(c, text[index + 1]);
-            index++;
-            return _astralGlyph.TryGetValue(cp, out var g) ? g : Missed(cp);
+            var glyph = _bmpGlyph[codepoint];
+            return glyph >= 0 ? glyph : Missed(codepoint);
         }
-        var glyph = _bmpGlyph[c];
-        return glyph >= 0 ? glyph : Missed(c);
+        return _astralGlyph.TryGetValue(codepoint, out var g) ? g : Missed(codepoint);
     }
 
     // Says once per character that the font lacks it: a new text whose characters were never added to the font

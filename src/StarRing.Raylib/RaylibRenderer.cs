@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
+using TextLayout = StarRing.Engine.UI.TextLayout;
 using static Raylib_cs.Raylib;
 using EngineBlend = StarRing.Engine.Render.BlendMode;
 using EngineColor = StarRing.Engine.Render.Color;
@@ -19,9 +20,6 @@ namespace StarRing.Raylib;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
-    // Text lines sit this far apart, as a multiple of the font size.
-    private const float LineSpacing = 1.2f;
-
     private static readonly Vector2[] s_outlineDirections =
     [
         new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
@@ -36,11 +34,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private bool _inQuads;
     private string? _capturePath;
 
-    // Line breaks of the text item being drawn, reused from item to item.
-    private int[] _lineStart = new int[8];
-    private int[] _lineEnd = new int[8];
-    private float[] _lineWidth = new float[8];
-    private int _lineCount;
+    // The lines of the text item being drawn, reused from item to item.
+    private readonly TextLayout _layout = new();
 
     public RaylibRenderer(GameFont font) => _font = font;
 
@@ -149,27 +144,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var maxX = MathF.Max(MathF.Max(item.TopLeft.X, item.TopRight.X), MathF.Max(item.BottomLeft.X, item.BottomRight.X));
         var minY = MathF.Min(MathF.Min(item.TopLeft.Y, item.TopRight.Y), MathF.Min(item.BottomLeft.Y, item.BottomRight.Y));
         var maxY = MathF.Max(MathF.Max(item.TopLeft.Y, item.TopRight.Y), MathF.Max(item.BottomLeft.Y, item.BottomRight.Y));
-
-        // Everything below is in logical pixels until the glyph corners are mapped to the window.
-        var scale = item.FontSize / _font.Size;
-        // A box narrower than a character is a point to align on, not a width to wrap in.
-        var wrapWidth = maxX - minX >= item.FontSize ? maxX - minX : float.PositiveInfinity;
-        BreakLines(text, scale, wrapWidth);
-
-        var lineStep = item.FontSize * LineSpacing;
-        var blockHeight = item.FontSize + ((_lineCount - 1) * lineStep);
-        var top = item.Align switch
-        {
-            TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => maxY,
-            TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => minY + blockHeight,
-            _ => ((minY + maxY) * 0.5f) + (blockHeight * 0.5f),
-        };
-        var column = item.Align switch
-        {
-            TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => 0,
-            TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => 2,
-            _ => 1,
-        };
+        // In logical pixels, as the engine lays text out; glyph corners are mapped to the window as they are drawn.
+        _layout.Layout(text, item.FontSize, maxX - minX);
+        var box = new Box(minX, minY, maxX, maxY, item.Align);
 
         BindTexture(_font.TextureId);
         var outline = item.OutlineColor with { A = item.OutlineColor.A * item.Color.A };
@@ -180,39 +157,35 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var reach = MathF.Max(item.OutlineWidth * _view.Scale, 1f);
             foreach (var d in s_outlineDirections)
             {
-                DrawLines(text, scale, minX, maxX, top, lineStep, column, new Vector2(d.X * reach, -d.Y * reach), outlineRgba);
+                DrawLines(text, box, new Vector2(d.X * reach, -d.Y * reach), outlineRgba);
             }
         }
-        DrawLines(text, scale, minX, maxX, top, lineStep, column, Vector2.Zero, color);
+        DrawLines(text, box, Vector2.Zero, color);
     }
 
     // shift is in window pixels.
-    private void DrawLines(ReadOnlySpan<char> text, float scale, float minX, float maxX, float top, float lineStep, int column, Vector2 shift, RayColor rgba)
+    private void DrawLines(ReadOnlySpan<char> text, in Box box, Vector2 shift, RayColor rgba)
     {
         var font = _font;
-        var atlasToWindow = scale * _view.Scale;
+        var layout = _layout;
+        var atlasToWindow = layout.FontSize / font.Size * _view.Scale;
         var invW = 1f / font.TextureWidth;
         var invH = 1f / font.TextureHeight;
-        for (var line = 0; line < _lineCount; line++)
+        for (var line = 0; line < layout.LineCount; line++)
         {
-            var width = _lineWidth[line];
-            var left = column switch
-            {
-                0 => minX,
-                2 => maxX - width,
-                _ => ((minX + maxX) * 0.5f) - (width * 0.5f),
-            };
             // Lines start on whole window pixels so text is not blurred by half-pixel sampling.
-            var origin = _view.ToWindow(new Vector2(left, top - (line * lineStep)));
+            var origin = _view.ToWindow(layout.LineOrigin(line, box.Align, box.MinX, box.MinY, box.MaxX, box.MaxY));
             var penX = MathF.Round(origin.X) + shift.X;
             var lineTop = MathF.Round(origin.Y) + shift.Y;
-            for (var i = _lineStart[line]; i < _lineEnd[line]; i++)
+            var end = layout.LineEnd(line);
+            for (var i = layout.LineStart(line); i < end; i++)
             {
                 if (text[i] == '\r')
                 {
                     continue;
                 }
-                var g = font.GlyphAt(text, ref i);
+                var c = TextLayout.CodepointAt(text, ref i);
+                var g = font.Glyph(c);
                 var sw = font.SourceWidth[g];
                 if (sw > 0)
                 {
@@ -226,114 +199,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                     Emit(sx * invW, sy * invH, (sx + sw) * invW, (sy + sh) * invH,
                         new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1), rgba);
                 }
-                penX += font.Advance[g] * atlasToWindow;
+                penX += layout.Advance(c) * _view.Scale;
             }
         }
-    }
-
-    /// <summary>
-    /// Splits <paramref name="text"/> into lines at line breaks and, where a line would run past
-    /// <paramref name="wrapWidth"/>, at the last space or between two Chinese characters. A word longer than
-    /// the whole width stays on its own line and runs over.
-    /// </summary>
-    private void BreakLines(ReadOnlySpan<char> text, float scale, float wrapWidth)
-    {
-        _lineCount = 0;
-        var start = 0;
-        var i = 0;
-        var width = 0f;
-        while (i < text.Length)
-        {
-            var c = text[i];
-            if (c == '\n')
-            {
-                AddLine(start, TrimEnd(text, start, i), text, scale);
-                start = ++i;
-                width = 0;
-                continue;
-            }
-            var next = i;
-            var advance = c == '\r' ? 0 : _font.Advance[_font.GlyphAt(text, ref next)] * scale;
-            next++;
-            if (width + advance > wrapWidth && c != ' ')
-            {
-                var cut = BreakBefore(text, start, i);
-                if (cut > start)
-                {
-                    AddLine(start, TrimEnd(text, start, cut), text, scale);
-                    start = cut;
-                    while (start < text.Length && text[start] == ' ')
-                    {
-                        start++;
-                    }
-                    i = start;
-                    width = 0;
-                    continue;
-                }
-            }
-            width += advance;
-            i = next;
-        }
-        AddLine(start, TrimEnd(text, start, text.Length), text, scale);
-    }
-
-    /// <summary>The last place at or before <paramref name="limit"/> where the line may break; <paramref name="start"/> when none.</summary>
-    private static int BreakBefore(ReadOnlySpan<char> text, int start, int limit)
-    {
-        for (var k = limit; k > start; k--)
-        {
-            var before = text[k - 1];
-            var after = text[k];
-            if (before == ' ' || after == ' ')
-            {
-                return k;
-            }
-            if ((IsWide(after) && !ClosesPhrase(after)) || (IsWide(before) && !OpensPhrase(before) && !char.IsLowSurrogate(after)))
-            {
-                return k;
-            }
-        }
-        return start;
-    }
-
-    // CJK radicals onwards: scripts written without spaces, where a line may break between any two characters.
-    private static bool IsWide(char c) => c >= 0x2E80;
-
-    // Punctuation that must not start a line.
-    private static bool ClosesPhrase(char c) => "，。、：；！？）》」』】”’…～".Contains(c);
-
-    // Punctuation that must not end a line.
-    private static bool OpensPhrase(char c) => "（《「『【“‘".Contains(c);
-
-    private static int TrimEnd(ReadOnlySpan<char> text, int start, int end)
-    {
-        while (end > start && (text[end - 1] == ' ' || text[end - 1] == '\r'))
-        {
-            end--;
-        }
-        return end;
-    }
-
-    private void AddLine(int start, int end, ReadOnlySpan<char> text, float scale)
-    {
-        if (_lineCount == _lineStart.Length)
-        {
-            Array.Resize(ref _lineStart, _lineCount * 2);
-            Array.Resize(ref _lineEnd, _lineCount * 2);
-            Array.Resize(ref _lineWidth, _lineCount * 2);
-        }
-        var width = 0f;
-        for (var i = start; i < end; i++)
-        {
-            if (text[i] != '\r')
-            {
-                width += _font.Advance[_font.GlyphAt(text, ref i)] * scale;
-            }
-        }
-        _lineStart[_lineCount] = start;
-        _lineEnd[_lineCount] = end;
-        _lineWidth[_lineCount] = width;
-        _lineCount++;
     }
 
     private void BindTexture(uint id)
@@ -453,6 +321,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Log.Error($"could not write the screenshot {path}");
         }
     }
+
+    // A text item's box in logical pixels and where its lines sit in it.
+    private readonly record struct Box(float MinX, float MinY, float MaxX, float MaxY, TextAlign Align);
 
     private sealed class GpuTexture(Texture2D texture, bool owned)
     {

@@ -10,15 +10,12 @@ namespace StarRing.Engine.Audio;
 /// </summary>
 public sealed class AudioPlayer : Component
 {
-    // Game time is summed from float frame times; a one-second clip has ended after sixty 1/60 s frames.
-    private const double EndSlack = 1e-6;
-
     private float _volume = 1f;
     private bool _mute;
     private int _voice;
     private bool _playing;
     private bool _looping;
-    private double _endsAt;
+    private long _endsAt;
 
     public AudioClip? Clip { get; set; }
 
@@ -50,7 +47,7 @@ public sealed class AudioPlayer : Component
         }
     }
 
-    public bool IsPlaying => _playing && (_looping || GameTime.Now + EndSlack < _endsAt);
+    public bool IsPlaying => _playing && (_looping || GameTime.Ticks < _endsAt);
 
     /// <summary>Plays the clip from its start, cutting off what this player was playing. Does nothing without a clip
     /// or on a hidden object.</summary>
@@ -63,7 +60,7 @@ public sealed class AudioPlayer : Component
             return;
         }
         _looping = Loop;
-        _endsAt = GameTime.Now + clip.Length;
+        _endsAt = GameTime.Ticks + GameTime.ToTicks(clip.Length);
         _voice = AudioSystem.Backend.Play(clip, _looping, EffectiveVolume);
         _playing = true;
     }

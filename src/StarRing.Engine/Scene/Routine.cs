@@ -15,7 +15,7 @@ public sealed class Routine
     /// <summary>In the scene's list of routines; a finished one leaves it at the end of the routine pass.</summary>
     internal bool Listed { get; set; }
     internal IEnumerator<float>? Body { get; private set; }
-    internal double WakeAt { get; set; }
+    internal long WakeAt { get; set; }
 
     /// <summary>The routine has run to its end or was stopped.</summary>
     public bool IsFinished { get; private set; }

@@ -425,17 +425,14 @@ public sealed class Scene
         }
     }
 
-    // Slack for clocks summed from float frame times: a wait of 0.5 s at 0.02 s frames is due after 25 frames.
-    private const double DueSlack = 1e-6;
-
     internal void RunRoutines()
     {
-        var now = GameTime.Now;
+        var now = GameTime.Ticks;
         var count = _routines.Count;
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (!r.IsFinished && now + DueSlack >= r.WakeAt)
+            if (!r.IsFinished && now >= r.WakeAt)
             {
                 Advance(r);
             }
@@ -459,7 +456,7 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var d = _delayed[i];
-            if (d.Cancelled || now + DueSlack < d.DueAt)
+            if (d.Cancelled || now < d.DueAt)
             {
                 continue;
             }
@@ -501,11 +498,11 @@ public sealed class Scene
             r.Stop();
             return;
         }
-        r.WakeAt = GameTime.Now + Math.Max(0f, r.Body!.Current);
+        r.WakeAt = GameTime.Ticks + GameTime.ToTicks(r.Body!.Current);
     }
 
     internal void Invoke(Component owner, string method, float delay) =>
-        _delayed.Add(new DelayedCall(owner, method, GameTime.Now + Math.Max(0f, delay), false));
+        _delayed.Add(new DelayedCall(owner, method, GameTime.Ticks + GameTime.ToTicks(delay), false));
 
     internal void CancelInvoke(Component owner, string method)
     {
@@ -541,7 +538,7 @@ public sealed class Scene
         return false;
     }
 
-    private readonly record struct DelayedCall(Component Owner, string Method, double DueAt, bool Cancelled);
+    private readonly record struct DelayedCall(Component Owner, string Method, long DueAt, bool Cancelled);
 
     // ---- destruction ----
 

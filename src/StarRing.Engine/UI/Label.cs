@@ -4,9 +4,9 @@ using StarRing.Engine.Render;
 namespace StarRing.Engine.UI;
 
 /// <summary>
-/// Text (Chinese and Latin) laid out inside its object's <see cref="UIRect"/> by the backend's font: wrapped to the
-/// rectangle's width and placed by <see cref="Alignment"/>. Not a raycast target by default, so a caption never
-/// steals the click of the button under it.
+/// Text (Chinese and Latin) laid out inside its object's <see cref="UIRect"/> by <see cref="TextLayout"/> with the
+/// font's own metrics: wrapped to the rectangle's width and placed by <see cref="Alignment"/>. Not a raycast target
+/// by default, so a caption never steals the click of the button under it.
 /// </summary>
 public sealed class Label : Graphic
 {

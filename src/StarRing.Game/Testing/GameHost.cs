@@ -3,6 +3,7 @@ using StarRing.Engine;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
+using StarRing.Engine.Time;
 using StarRing.Engine.UI;
 
 namespace StarRing.Testing;
@@ -49,7 +50,12 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    public void RunSeconds(float seconds) => Step((int)MathF.Ceiling((seconds / FrameTime) - 1e-4f));
+    /// <summary>As many frames as it takes to cover <paramref name="seconds"/>, counted in the clock's ticks.</summary>
+    public void RunSeconds(float seconds)
+    {
+        var frame = Math.Max(1, GameTime.ToTicks(FrameTime));
+        Step((int)((GameTime.ToTicks(seconds) + frame - 1) / frame));
+    }
 
     /// <summary>An object by its path of names joined by '/', hidden objects included.</summary>
     public SceneObject? Find(string path) => Scene.Current.FindPath(path);

@@ -1,6 +1,7 @@
 using StarRing.Content;
 using StarRing.Engine;
 using StarRing.Engine.Platform;
+using StarRing.Engine.UI;
 using StarRing.Frame;
 
 namespace StarRing;
@@ -18,6 +19,22 @@ public static class Boot
         GameStatics.ResetAll();
         Directory.CreateDirectory(dataDir);
         Storage.DataFolder = dataDir;
+        TextLayout.Font = LoadFontMetrics();
         FirstScene.Build();
+    }
+
+    // Text is laid out with the metrics of the font the window draws with, headless or not.
+    private static FontMetrics LoadFontMetrics()
+    {
+        var path = Path.Combine(Storage.AssetFolder, "fonts", "StarRing-Sans.ttf");
+        try
+        {
+            return FontMetrics.Load(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Warning($"the font {path} could not be measured ({e.Message}); text is laid out by estimate");
+            return FontMetrics.Fallback;
+        }
     }
 }

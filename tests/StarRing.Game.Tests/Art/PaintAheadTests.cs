@@ -19,7 +19,7 @@ public sealed class PaintAheadTests
         }, LazyThreadSafetyMode.ExecutionAndPublication);
 
         PaintAhead.Start(made);
-        Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken));
         var use = Task.Run(() => made.Value);
         release.Set();
 
@@ -40,7 +40,7 @@ public sealed class PaintAheadTests
         }, LazyThreadSafetyMode.ExecutionAndPublication);
 
         PaintAhead.Start(made);
-        Assert.True(tried.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(tried.Wait(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken));
 
         Assert.Throws<InvalidOperationException>(() => made.Value);
     }

@@ -19,7 +19,7 @@ internal sealed class AdRuntime : Component
 
     /// <summary>Queues <paramref name="call"/> for <paramref name="delay"/> game seconds from now; calls due at
     /// the same moment are made in the order they were queued.</summary>
-    internal void Post(Action call, float delay = 0f) => _queue.Add(new Pending(GameTime.Now + delay, call));
+    internal void Post(Action call, float delay = 0f) => _queue.Add(new Pending(GameTime.Ticks + GameTime.ToTicks(delay), call));
 
     internal void Play(RewardVideoAd ad, float seconds) => (_overlay ??= AdOverlayView.Build(SceneObject)).Play(ad, seconds);
 
@@ -39,7 +39,7 @@ internal sealed class AdRuntime : Component
         }
         // What a callback queues waits for a later frame, even when it is due at once, so a listener that loads
         // again from its error callback cannot spin this loop.
-        var now = GameTime.Now;
+        var now = GameTime.Ticks;
         var kept = 0;
         for (var i = 0; i < _queue.Count; i++)
         {
@@ -68,5 +68,5 @@ internal sealed class AdRuntime : Component
         _batch.Clear();
     }
 
-    private readonly record struct Pending(double Due, Action Call);
+    private readonly record struct Pending(long Due, Action Call);
 }

@@ -20,8 +20,9 @@ public static class PlayTimeCompliance
 
     private static ComplianceConfig? s_config;
     private static Action<int, string>? s_callback;
-    private static double s_startedAt;
-    private static double s_restEvery;
+    private static long s_startedAt;
+    // Ticks of play between reminders; 0 for none.
+    private static long s_restEvery;
     private static int s_reminders;
 
     static PlayTimeCompliance() => GameStatics.OnReset(static () =>
@@ -36,7 +37,7 @@ public static class PlayTimeCompliance
     public static string? UserId { get; private set; }
 
     /// <summary>Game seconds of play counted since the module started; 0 before.</summary>
-    public static double PlaySeconds => UserId == null ? 0 : GameTime.Now - s_startedAt;
+    public static double PlaySeconds => UserId == null ? 0 : (double)(GameTime.Ticks - s_startedAt) / GameTime.TicksPerSecond;
 
     /// <summary>Sets the module up; results go to <paramref name="callback"/> as a code and a message. Called again,
     /// it replaces both, and a running count goes on.</summary>
@@ -62,11 +63,11 @@ public static class PlayTimeCompliance
         }
         var guest = string.IsNullOrEmpty(userId) || !s_config.UseStoreLogin;
         UserId = guest ? "" : userId;
-        s_startedAt = GameTime.Now;
+        s_startedAt = GameTime.Ticks;
         s_reminders = 0;
         var minutes = BuildSettings.GetFloat(RestReminderMinutesKey, DefaultRestReminderMinutes);
         // No positive stretch (or no mainland rules) means no reminders, rather than one every frame.
-        s_restEvery = minutes > 0f && s_config.Region == StoreRegion.Mainland ? minutes * 60.0 : double.PositiveInfinity;
+        s_restEvery = minutes > 0f && s_config.Region == StoreRegion.Mainland ? GameTime.ToTicks(minutes * 60f) : 0;
         if (guest)
         {
             s_callback(ComplianceCode.GuestStart, "play-time compliance started without an account; play time counts for this device");
@@ -86,17 +87,17 @@ public static class PlayTimeCompliance
     /// <summary>Each frame: a reminder for every whole stretch of play since the last one.</summary>
     internal static void Tick()
     {
-        if (UserId == null || s_callback == null || double.IsInfinity(s_restEvery))
+        if (UserId == null || s_callback == null || s_restEvery == 0)
         {
             return;
         }
         var next = (s_reminders + 1) * s_restEvery;
-        if (PlaySeconds + 1e-6 < next)
+        if (GameTime.Ticks - s_startedAt < next)
         {
             return;
         }
         s_reminders++;
-        var text = RestText(next);
+        var text = RestText((double)next / GameTime.TicksPerSecond);
         RestNotice.Show(text);
         s_callback(ComplianceCode.RestReminder, text);
     }

@@ -17,7 +17,7 @@ public static class StoreSdk
 
     private const float DefaultLoginSeconds = 0.6f;
 
-    private static readonly List<(double Due, TaskCompletionSource<StoreAccount> Answer)> s_pending = [];
+    private static readonly List<(long Due, TaskCompletionSource<StoreAccount> Answer)> s_pending = [];
     private static StoreConfig? s_config;
 
     static StoreSdk() => GameStatics.OnReset(static () =>
@@ -57,18 +57,18 @@ public static class StoreSdk
         StoreLoop.Ensure();
         var answer = new TaskCompletionSource<StoreAccount>();
         var delay = Math.Max(0f, BuildSettings.GetFloat(LoginSecondsKey, DefaultLoginSeconds));
-        s_pending.Add((GameTime.Now + delay, answer));
+        s_pending.Add((GameTime.Ticks + GameTime.ToTicks(delay), answer));
         return answer.Task;
     }
 
     /// <summary>Answers the logins whose time has come, oldest first.</summary>
     internal static void AnswerDueLogins()
     {
-        var now = GameTime.Now;
+        var now = GameTime.Ticks;
         for (var i = 0; i < s_pending.Count;)
         {
             var (due, answer) = s_pending[i];
-            if (due > now + 1e-6)
+            if (due > now)
             {
                 i++;
                 continue;
