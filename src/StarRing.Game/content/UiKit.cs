@@ -27,6 +27,9 @@ public static class UiKit
     /// <summary>Secondary lines: hints, explanations, footnotes.</summary>
     public static readonly Color TextDim = Color.FromHex("#A7B4D3");
 
+    /// <summary>For a "no": what a refused action lacks.</summary>
+    public static readonly Color Warning = Color.FromHex("#FF7A7A");
+
     /// <summary>Text on an accent fill.</summary>
     public static readonly Color Ink = Color.FromHex("#03222E");
 
