@@ -287,6 +287,8 @@ public sealed class HomePageTests : HostTest
 
         host.Click(dialog.FindChild("Card/CloseBtn")!);
         Assert.False(dialog.ActiveSelf);
+        // Start lies under the dialog's button: a click at once would be the second half of a double click.
+        host.RunSeconds((float)PointerRouter.RepeatSeconds);
         host.Click(page.StartGameBtn);
         Assert.Equal(["MainView:0"], _opened);
     }
