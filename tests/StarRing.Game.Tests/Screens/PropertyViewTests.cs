@@ -86,6 +86,38 @@ public sealed class PropertyViewTests : HostTest
         Assert.Equal(effect, view.TxtList[row].Text);
     }
 
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(0, 10)]
+    [InlineData(3, 4)]
+    [InlineData(3, 10)]
+    public void What_the_speed_and_health_labels_promise_is_what_the_next_battle_gives(int row, int level)
+    {
+        WriteLevel(0, row, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var host = StartHost();
+        var view = Open(host);
+        var promised = int.Parse(System.Text.RegularExpressions.Regex.Match(view.TxtList[row].Text, @"[+-](\d+)%").Groups[1].Value,
+            System.Globalization.CultureInfo.InvariantCulture) / 100f;
+        host.Click(view.Rerturn);
+        host.Click(host.Find<HomePage>()!.StartGameBtn);
+        host.Step();
+        var role = host.Find("MainCanvas/MainView(Clone)/Battle/Role")!.GetComponent<StarRing.Battle.Role>()!;
+
+        if (row == 0)
+        {
+            var start = role.SceneObject.LocalPosition;
+            host.Key("D", true);
+            host.Step(60);
+            Assert.Equal(StarRing.Battle.Role.BaseSpeed * (1f + promised), role.SceneObject.LocalPosition.X - start.X, 2);
+        }
+        else
+        {
+            role.Bloodloss(0.1f);
+            var hp = role.UI.GetComponent<StarRing.Battle.UIScript>()!.Hp.GetComponent<StarRing.Engine.UI.ProgressBar>()!;
+            Assert.Equal(1f - (0.1f * (1f - promised)), hp.Value, 5);
+        }
+    }
+
     [Fact]
     public void A_button_out_of_reach_looks_disabled_and_a_click_on_it_shakes_it_and_says_what_is_missing()
     {
