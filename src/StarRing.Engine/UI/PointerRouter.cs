@@ -2,6 +2,7 @@ using System.Numerics;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
+using StarRing.Engine.Time;
 
 namespace StarRing.Engine.UI;
 
@@ -15,9 +16,19 @@ namespace StarRing.Engine.UI;
 /// handler found at the press is clicked if the object under the pointer at release leads to the same one.</para>
 /// <para>Events for components hidden, disabled or destroyed since the press are dropped. A handler that throws is
 /// logged with its object's path and routing goes on.</para>
+/// <para>A gesture that ends with the object it pressed gone (a close button that hid its overlay, a button that
+/// left its view) uncovers whatever lies under that spot. A player who double-clicked, or pressed again because
+/// nothing seemed to happen yet, did not aim at that: for <see cref="RepeatSeconds"/> of game time a press within
+/// <see cref="RepeatReach"/> of the spot is swallowed whole. Presses elsewhere, and later ones, go through.</para>
 /// </summary>
 public static class PointerRouter
 {
+    /// <summary>The usual double-click interval.</summary>
+    public const double RepeatSeconds = 0.5;
+
+    /// <summary>In logical pixels: a hand's jitter between the two clicks of a double click.</summary>
+    public const float RepeatReach = 48f;
+
     private enum Callback : byte
     {
         Down,
@@ -36,6 +47,9 @@ public static class PointerRouter
     private static Component? s_click;
     private static Vector2 s_pressPosition;
     private static Vector2 s_lastPosition;
+
+    private static Vector2 s_uncoveredAt;
+    private static double s_uncoveredUntil = double.NegativeInfinity;
 
     private static Vector2 s_probe;
     private static Graphic? s_best;
@@ -80,6 +94,14 @@ public static class PointerRouter
 
     internal static void Reset()
     {
+        EndPress();
+        s_uncoveredAt = default;
+        s_uncoveredUntil = double.NegativeInfinity;
+        s_best = null;
+    }
+
+    private static void EndPress()
+    {
         s_held = false;
         s_pressed = null;
         s_drag = null;
@@ -87,7 +109,6 @@ public static class PointerRouter
         s_click = null;
         s_pressPosition = default;
         s_lastPosition = default;
-        s_best = null;
     }
 
     private static void Press(Vector2 position)
@@ -97,11 +118,16 @@ public static class PointerRouter
             // A second press without a release (a lost sample): end the first one, without a click.
             Release(position, allowClick: false);
         }
-        var hit = HitTest(position);
         s_held = true;
-        s_pressed = hit;
         s_pressPosition = position;
         s_lastPosition = position;
+        if (GameTime.Now <= s_uncoveredUntil && Vector2.Distance(position, s_uncoveredAt) <= RepeatReach)
+        {
+            // Held with no handlers: its drags and release go nowhere.
+            return;
+        }
+        var hit = HitTest(position);
+        s_pressed = hit;
         // Every handler is chosen before any is called, so a down handler rearranging the scene cannot redirect the press.
         var down = FindHandler<IPointerDownHandler>(hit);
         s_drag = FindHandler<IDragHandler>(hit);
@@ -135,9 +161,10 @@ public static class PointerRouter
         }
         var hit = HitTest(position);
         var e = new PointerEvent(position, hit, s_pressPosition, position - s_lastPosition);
+        var pressed = s_pressed;
         var up = s_up;
         var click = s_click;
-        Reset();
+        EndPress();
         if (up != null)
         {
             Deliver(up, Callback.Up, e);
@@ -145,6 +172,11 @@ public static class PointerRouter
         if (allowClick && click != null && FindHandler<IPointerClickHandler>(hit) == click)
         {
             Deliver(click, Callback.Click, e);
+        }
+        if (pressed != null && !(SceneObject.IsAlive(pressed) && pressed.ActiveInHierarchy))
+        {
+            s_uncoveredAt = position;
+            s_uncoveredUntil = GameTime.Now + RepeatSeconds;
         }
     }
 

@@ -32,10 +32,11 @@ public static class HomePageView
         BuildSky(root);
         BuildTitle(root);
 
-        // The main actions, stacked in the lower half. Continue stays hidden until a battle is paused.
-        page.ContinueBtn = UiKit.SecondaryButton(root, "ContinueBtn", "继续游戏", MainButton, new Vector2(0f, -100f), UiArt.Play);
+        // The main actions, stacked in the lower half. Continue stays hidden until a battle is paused, and then
+        // takes the highlight from start (see HomePage.OnOpen).
+        page.ContinueBtn = UiKit.ActionButton(root, "ContinueBtn", "继续游戏", MainButton, new Vector2(0f, -100f), UiArt.Play, primary: true);
         page.ContinueBtn.SceneObject.SetActive(false);
-        page.StartGameBtn = UiKit.PrimaryButton(root, "StartGameBtn", "开始游戏", MainButton + new Vector2(0f, 20f), new Vector2(0f, -290f), UiArt.Play);
+        page.StartGameBtn = UiKit.ActionButton(root, "StartGameBtn", "开始游戏", MainButton, new Vector2(0f, -290f), UiArt.Play, primary: true);
         page.PropertyBtn = UiKit.SecondaryButton(root, "PropertyBtn", "属性强化", MainButton, new Vector2(0f, -480f), UiArt.Chevrons);
         page.AchievementBtn = UiKit.SecondaryButton(root, "AchievementBtn", "成就", MainButton, new Vector2(0f, -660f), UiArt.Star);
         UiKit.Label(root, "Footer", "单机 · 离线 · 进度只存在本机", UiKit.SmallSize, new Vector2(900f, 60f), new Vector2(0f, -880f), UiKit.TextDim.WithAlpha(0.7f));
@@ -46,6 +47,7 @@ public static class HomePageView
         page.SetUpImages = [UiArt.ToggleOff, UiArt.ToggleOn];
         BuildSettings(root, page);
         BuildPolicy(root, page.PolicyBtn);
+        BuildStartConfirm(root, page);
     }
 
     private static void BuildSky(SceneObject root)
@@ -135,6 +137,22 @@ public static class HomePageView
         var close = UiKit.PrimaryButton(card, "CloseBtn", "知道了", new Vector2(560f, UiKit.ButtonHeight), new Vector2(0f, -280f));
         opener.AddListener(() => modal.SetActive(true));
         close.AddListener(() => modal.SetActive(false));
+        modal.SetActive(false);
+    }
+
+    /// <summary>Asked before a new battle throws the paused one away. Staying is the highlighted choice, and the
+    /// two buttons leave the middle free, so a second click on start does not land on either.</summary>
+    private static void BuildStartConfirm(SceneObject root, HomePage page)
+    {
+        var modal = UiKit.Modal(root, "StartConfirm").SceneObject;
+        var card = UiKit.Panel(modal, "Card", new Vector2(900f, 620f), new Vector2(0f, 80f)).SceneObject;
+        UiKit.Title(card, "Title", "放弃这一局？", new Vector2(0f, 190f));
+        UiKit.Label(card, "Body", "暂停中的战斗将会结束，\n本局获得的能量不会保存。", UiKit.BodySize, new Vector2(800f, 150f),
+            new Vector2(0f, 20f), UiKit.TextDim);
+        var size = new Vector2(370f, UiKit.ButtonHeight);
+        page.ConfirmStartBtn = UiKit.SecondaryButton(card, "ConfirmBtn", "重新开始", size, new Vector2(-210f, -190f));
+        page.CancelStartBtn = UiKit.PrimaryButton(card, "CancelBtn", "取消", size, new Vector2(210f, -190f));
+        page.StartConfirm = modal;
         modal.SetActive(false);
     }
 

@@ -97,23 +97,31 @@ public static class PropertyViewTemplate
         bolt.Sprite = PropertyArt.Energy;
         bolt.Color = UiKit.Reached;
         bolt.RaycastTarget = false;
+
+        // Under the button, for a moment after a refused purchase: the energy still missing.
+        var shortBy = UiKit.Label(row, "Short", "", UiKit.SmallSize, new Vector2(250f, 44f), new Vector2(335f, -94f), UiKit.Warning);
+        shortBy.SceneObject.SetActive(false);
+        view.ShortList.Add(shortBy);
     }
 
     /// <summary>
-    /// Dresses a buy button for its state: a price beside the energy mark, or, once the upgrade is maxed, "满级"
-    /// centred in the colour the game keeps for what is reached, with a rim to match, so a finished row reads as
-    /// done at a glance.
+    /// Dresses a buy button for its state: a price beside the energy mark; greyed, mark and price dimmed, while the
+    /// energy does not reach it; or, once the upgrade is maxed, "满级" centred in the colour the game keeps for what
+    /// is reached, with a rim to match, so a finished row reads as done at a glance.
     /// </summary>
-    public static void ShowCost(Label cost, bool maxed)
+    public static void ShowCost(Label cost, bool maxed, bool affordable)
     {
-        cost.Color = maxed ? UiKit.Reached : UiKit.Text;
-        cost.SceneObject.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(maxed ? 0f : CostShift, 0f);
         var button = cost.SceneObject.Parent!;
-        button.FindChild("Icon")?.SetActive(!maxed);
+        cost.Color = maxed ? UiKit.Reached : affordable ? UiKit.Text : UiKit.TextDim.WithAlpha(0.6f);
+        cost.SceneObject.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(maxed ? 0f : CostShift, 0f);
+        var bolt = button.FindChild("Icon")!;
+        bolt.SetActive(!maxed);
+        bolt.GetComponent<Image>()!.Color = UiKit.Reached.WithAlpha(affordable ? 1f : 0.35f);
+        button.GetComponent<Image>()!.Color = affordable ? UiKit.ControlFill : UiKit.ControlFill.WithAlpha(0.45f);
         var rim = button.FindChild("Rim")?.GetComponent<Image>();
         if (rim != null)
         {
-            rim.Color = (maxed ? UiKit.Reached : UiKit.Accent).WithAlpha(0.75f);
+            rim.Color = maxed ? UiKit.Reached.WithAlpha(0.75f) : affordable ? UiKit.Accent.WithAlpha(0.75f) : UiKit.TextDim.WithAlpha(0.3f);
         }
     }
 

@@ -27,6 +27,9 @@ public static class UiKit
     /// <summary>Secondary lines: hints, explanations, footnotes.</summary>
     public static readonly Color TextDim = Color.FromHex("#A7B4D3");
 
+    /// <summary>For a "no": what a refused action lacks.</summary>
+    public static readonly Color Warning = Color.FromHex("#FF7A7A");
+
     /// <summary>Text on an accent fill.</summary>
     public static readonly Color Ink = Color.FromHex("#03222E");
 
@@ -151,20 +154,46 @@ public static class UiKit
         var face = o.AddComponent<Image>();
         face.Sprite = ProceduralArt.Panel(Radius);
         face.Color = Accent;
-        // The halo is hollow, so drawing it over the face lights only the space around it.
-        var halo = Node(o, "Halo", size + new Vector2(72f), Vector2.Zero).SceneObject.AddComponent<Image>();
-        halo.Sprite = UiArt.Halo(Radius, 36);
-        halo.Color = Accent.WithAlpha(0.4f);
-        halo.Blend = BlendMode.Additive;
-        halo.RaycastTarget = false;
-        // A lighter upper half reads as a raised, pressable face.
-        var shine = Node(o, "Shine", new Vector2(size.X - 24f, (size.Y / 2f) - 12f), new Vector2(0f, (size.Y / 4f) + 2f)).SceneObject.AddComponent<Image>();
-        shine.Sprite = ProceduralArt.Panel(Radius - 12);
-        shine.Color = Color.White.WithAlpha(0.09f);
-        shine.RaycastTarget = false;
+        Lit(o, size);
         Caption(o, caption, CaptionSize, Ink, size, icon);
         return o.AddComponent<Button>();
     }
+
+    /// <summary>
+    /// A button that is sometimes a view's main action and sometimes not, as the home view's start and continue
+    /// are: it carries both looks and <see cref="SetPrimary"/> picks one, so the highlight can move between them.
+    /// </summary>
+    public static Button ActionButton(SceneObject parent, string name, string caption, Vector2 size, Vector2 at, Sprite? icon, bool primary)
+    {
+        var o = Node(parent, name, size, at).SceneObject;
+        o.AddComponent<Image>().Sprite = ProceduralArt.Panel(Radius);
+        Lit(o, size);
+        Fill(o, "Rim", Accent.WithAlpha(0.75f), UiArt.Frame(Radius, 3));
+        Caption(o, caption, CaptionSize, Ink, size, icon);
+        var button = o.AddComponent<Button>();
+        SetPrimary(button, primary);
+        return button;
+    }
+
+    /// <summary>Gives a button of <see cref="ActionButton"/> the look of the main action (accent face, dark text,
+    /// lit from behind) or of any other button (translucent face, accent rim, white text).</summary>
+    public static void SetPrimary(Button button, bool primary)
+    {
+        var o = button.SceneObject;
+        o.GetComponent<Image>()!.Color = primary ? Accent : ControlFill;
+        o.FindChild("Halo")!.SetActive(primary);
+        o.FindChild("Shine")!.SetActive(primary);
+        o.FindChild("Rim")!.SetActive(!primary);
+        CaptionOf(button)!.Color = primary ? Ink : Text;
+        var icon = o.FindChild("Icon")?.GetComponent<Image>();
+        if (icon != null)
+        {
+            icon.Color = primary ? Ink : Accent;
+        }
+    }
+
+    /// <summary>Whether a button of <see cref="ActionButton"/> shows the main action's look.</summary>
+    public static bool IsPrimary(Button button) => button.SceneObject.FindChild("Halo")!.ActiveSelf;
 
     /// <summary>Any other button: a lighter translucent fill, an accent rim and white text.</summary>
     public static Button SecondaryButton(SceneObject parent, string name, string caption, Vector2 size, Vector2 at, Sprite? icon = null)
@@ -211,6 +240,21 @@ public static class UiKit
         var toggle = Node(row, "Switch", UiArt.ToggleSize, new Vector2((width - UiArt.ToggleSize.X) / 2f, 0f));
         toggle.SceneObject.AddComponent<Image>().Sprite = look;
         return toggle.SceneObject.AddComponent<Button>();
+    }
+
+    // The light of a main action: a hollow halo, so drawing it over the face lights only the space around it, and
+    // a lighter upper half that reads as a raised, pressable face.
+    private static void Lit(SceneObject button, Vector2 size)
+    {
+        var halo = Node(button, "Halo", size + new Vector2(72f), Vector2.Zero).SceneObject.AddComponent<Image>();
+        halo.Sprite = UiArt.Halo(Radius, 36);
+        halo.Color = Accent.WithAlpha(0.4f);
+        halo.Blend = BlendMode.Additive;
+        halo.RaycastTarget = false;
+        var shine = Node(button, "Shine", new Vector2(size.X - 24f, (size.Y / 2f) - 12f), new Vector2(0f, (size.Y / 4f) + 2f)).SceneObject.AddComponent<Image>();
+        shine.Sprite = ProceduralArt.Panel(Radius - 12);
+        shine.Color = Color.White.WithAlpha(0.09f);
+        shine.RaycastTarget = false;
     }
 
     /// <summary>The caption label of a button made here.</summary>

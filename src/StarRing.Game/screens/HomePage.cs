@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using StarRing.Content;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
@@ -31,6 +32,11 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
     public Button ContinueBtn = null!;
     public Button PropertyBtn = null!;
 
+    /// <summary>The question asked before a new battle replaces a paused one, with its two answers.</summary>
+    public SceneObject StartConfirm = null!;
+    public Button ConfirmStartBtn = null!;
+    public Button CancelStartBtn = null!;
+
     /// <summary>The settings panel that slides.</summary>
     public SceneObject SetUpPel = null!;
 
@@ -58,6 +64,8 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
         HurtBtn.AddListener(HurtOnOff);
         RockerBtn.AddListener(RockerOnOff);
         ContinueBtn.AddListener(ContinueBtnClick);
+        ConfirmStartBtn.AddListener(StartNewBattle);
+        CancelStartBtn.AddListener(() => StartConfirm.SetActive(false));
 
         ConfigJson = [];
         Common.DicDataRead(ref ConfigJson, "Config", "");
@@ -91,21 +99,36 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
     }
 
     /// <summary>Empty: the continue button keeps its state. Otherwise 0 shows it (a battle is paused) and anything
-    /// else hides it (the battle ended).</summary>
+    /// else hides it (the battle ended). While it shows it has the highlight, since going back is what a player
+    /// who left a battle most likely wants.</summary>
     public override void OnOpen(object[] data)
     {
         if (data.Length > 0)
         {
             ContinueBtn.SceneObject.SetActive(Convert.ToInt32(data[0], CultureInfo.InvariantCulture) == 0);
         }
+        UiKit.SetPrimary(StartGameBtn, !BattlePaused);
+        StartConfirm.SetActive(false);
     }
 
     public override void OnClose()
     {
     }
 
+    /// <summary>A new battle; with one paused, only once the player has agreed to throw it away.</summary>
     public void StartGameBtnClick()
     {
+        if (BattlePaused)
+        {
+            StartConfirm.SetActive(true);
+            return;
+        }
+        StartNewBattle();
+    }
+
+    public void StartNewBattle()
+    {
+        StartConfirm.SetActive(false);
         SetUpNum = 1;
         UIManager.instance.CloseView("HomePage");
         UIManager.instance.OpenView("MainView", [0]);
@@ -183,6 +206,9 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
             }
         }
     }
+
+    /// <summary>A battle was left running: the continue button shows.</summary>
+    private bool BattlePaused => ContinueBtn.SceneObject.ActiveSelf;
 
     private float PanelWidth => SetUpPel.GetComponent<UIRect>()?.Size.X ?? 0f;
 

@@ -183,4 +183,58 @@ public sealed class PointerRouterTests : EngineTest
 
         Assert.Equal(["Panel.down", "Panel.up", "Panel.click"], _journal);
     }
+
+    [Theory]
+    // The second click of a double click on a close button, on the spot or a little off it: swallowed.
+    [InlineData(true, 0f, 0, "")]
+    [InlineData(true, 40f, 20, "")]
+    // Further away, or after the double-click interval (0.5 s at 60 frames a second): it goes through.
+    [InlineData(true, 120f, 0, "Under")]
+    [InlineData(true, 0f, 31, "Under")]
+    // A click that leaves its target showing (a switch) lets the next one take it again.
+    [InlineData(false, 0f, 0, "Overlay")]
+    public void A_press_right_after_a_click_that_hid_its_target_does_not_reach_what_that_uncovered(bool hides, float dx, int frames, string reached)
+    {
+        Listen(Box("Under", w: 400).SceneObject);
+        var overlay = Box("Overlay", w: 400);
+        var close = overlay.SceneObject.AddComponent<HideOnClick>();
+        close.Hides = hides;
+        close.Journal = _journal;
+
+        Click(At(0, 0));
+        Assert.Equal(["Overlay.click"], _journal);
+        Assert.Equal(!hides, overlay.SceneObject.ActiveInHierarchy);
+        _journal.Clear();
+
+        Frames(frames);
+        Down(At(dx, 0));
+        Drag(At(dx + 5, 0));
+        Up(At(dx + 5, 0));
+
+        string[] expected = reached switch
+        {
+            "Under" => ["Under.down", "Under.drag", "Under.up", "Under.click"],
+            "Overlay" => ["Overlay.click"],
+            _ => [],
+        };
+        Assert.Equal(expected, _journal);
+        Assert.False(PointerRouter.IsHeld);
+    }
+
+    /// <summary>A close button: its click hides the overlay it sits on, unless told otherwise.</summary>
+    private sealed class HideOnClick : Component, IPointerClickHandler
+    {
+        public bool Hides { get; set; } = true;
+
+        public List<string> Journal { get; set; } = [];
+
+        public void OnPointerClick(PointerEvent e)
+        {
+            Journal.Add(Name + ".click");
+            if (Hides)
+            {
+                SceneObject.SetActive(false);
+            }
+        }
+    }
 }

@@ -141,6 +141,8 @@ public sealed class OfferTests : HostTest
         Assert.True(halo.ActiveSelf);
         Assert.False(halo.GetComponent<Skill>()!.IsMove);
 
+        // A player reads the new offer before picking: a click at once would be taken for a double click.
+        host.RunSeconds((float)StarRing.Engine.UI.PointerRouter.RepeatSeconds);
         host.Click(b.Hud.buttons[0]);
         host.Step();
         Assert.False(b.Hud.AddSkill.ActiveSelf);

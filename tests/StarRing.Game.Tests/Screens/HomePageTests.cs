@@ -194,7 +194,8 @@ public sealed class HomePageTests : HostTest
         using var host = StartHost();
         StandIns();
         var page = Home(host);
-        UIManager.instance.OpenView("HomePage", [0]);
+        // Only continue needs a paused battle; with one, start asks first (tested below).
+        UIManager.instance.OpenView("HomePage", [button == "ContinueBtn" ? 0 : 1]);
 
         host.Click(ButtonNamed(page, button));
 
@@ -232,6 +233,44 @@ public sealed class HomePageTests : HostTest
     }
 
     [Fact]
+    public void With_a_battle_left_running_continue_has_the_highlight_and_start_asks_before_throwing_it_away()
+    {
+        using var host = StartHost();
+        var page = Home(host);
+        Assert.True(StarRing.Content.UiKit.IsPrimary(page.StartGameBtn));
+        host.Click(page.StartGameBtn);
+        host.Step(5);
+        var hud = host.Find<StarRing.Battle.UIScript>()!;
+        hud.Energy = 7;
+        host.Click(hud.Return);
+        host.Step();
+
+        Assert.True(page.ContinueBtn.SceneObject.ActiveInHierarchy);
+        Assert.True(StarRing.Content.UiKit.IsPrimary(page.ContinueBtn));
+        Assert.False(StarRing.Content.UiKit.IsPrimary(page.StartGameBtn));
+
+        // The first press on start only asks; staying keeps the battle and what it earned.
+        host.Click(page.StartGameBtn);
+        Assert.True(page.StartConfirm.ActiveInHierarchy);
+        Assert.True(page.SceneObject.ActiveSelf);
+        host.Click(page.CancelStartBtn);
+        Assert.False(page.StartConfirm.ActiveInHierarchy);
+        Assert.True(page.SceneObject.ActiveSelf);
+        host.Step(60);
+        host.Click(page.ContinueBtn);
+        Assert.False(page.SceneObject.ActiveSelf);
+        Assert.Equal(7, hud.Energy);
+
+        // Agreeing starts afresh.
+        host.Click(hud.Return);
+        host.Click(page.StartGameBtn);
+        host.Click(page.ConfirmStartBtn);
+        Assert.False(page.SceneObject.ActiveSelf);
+        Assert.False(page.StartConfirm.ActiveInHierarchy);
+        Assert.Equal(0, hud.Energy);
+    }
+
+    [Fact]
     public void The_policy_button_shows_a_dialog_that_blocks_the_view_until_closed()
     {
         using var host = StartHost();
@@ -248,6 +287,8 @@ public sealed class HomePageTests : HostTest
 
         host.Click(dialog.FindChild("Card/CloseBtn")!);
         Assert.False(dialog.ActiveSelf);
+        // Start lies under the dialog's button: a click at once would be the second half of a double click.
+        host.RunSeconds((float)PointerRouter.RepeatSeconds);
         host.Click(page.StartGameBtn);
         Assert.Equal(["MainView:0"], _opened);
     }

@@ -18,15 +18,15 @@ public sealed class PropertyViewTests : HostTest
         Assert.Equal("""{"Energy":"0","Move":"0","EXP":"0","Hurt":"0","Hp":"0"}""", File.ReadAllText(StatsPath));
         Assert.Equal("0", view.EnergyText.Text);
         Assert.All(view.BtnList, cost => Assert.Equal("100", cost.Text));
-        Assert.Equal(["移动速度+0%", "经验获取速度+0%", "基础伤害+0%", "基础血量+0%"], view.TxtList.Select(t => t.Text));
+        Assert.Equal(["移动速度+0%·满级翻倍", "经验获取速度+0%", "基础伤害+0%", "受到伤害-0%"], view.TxtList.Select(t => t.Text));
         Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(0, LitPips(view, i)));
     }
 
     [Theory]
     // Energy 150 at level 0 buys the first movement level.
-    [InlineData(150, "0", 0, "100", "50", "200", "移动速度+10%", 1, """{"Energy":"50","Move":"1","EXP":"0","Hurt":"0","Hp":"0"}""")]
+    [InlineData(150, "0", 0, "100", "50", "200", "移动速度+0%·满级翻倍", 1, """{"Energy":"50","Move":"1","EXP":"0","Hurt":"0","Hp":"0"}""")]
     // Exactly the cost is enough: the tenth level for 1000.
-    [InlineData(1000, "9", 3, "1000", "0", "满级", "基础血量+100%", 10, """{"Energy":"0","Move":"0","EXP":"0","Hurt":"0","Hp":"10"}""")]
+    [InlineData(1000, "9", 3, "1000", "0", "满级", "受到伤害-50%", 10, """{"Energy":"0","Move":"0","EXP":"0","Hurt":"0","Hp":"10"}""")]
     // Only the text "10" is the top: a hand-edited "11" costs 1200 and goes on to 12.
     [InlineData(1300, "11", 2, "1200", "100", "1300", "基础伤害+120%", 10, """{"Energy":"100","Move":"0","EXP":"0","Hurt":"12","Hp":"0"}""")]
     public void A_purchase_pays_the_cost_raises_the_level_and_rewrites_the_whole_file(
@@ -65,6 +65,89 @@ public sealed class PropertyViewTests : HostTest
         Assert.Equal(before, File.ReadAllText(StatsPath));
     }
 
+    [Theory]
+    // Speed changes only with the tenth level, where it doubles; a hand-edited 11 still doubles.
+    [InlineData(0, 5, "移动速度+0%·满级翻倍")]
+    [InlineData(0, 9, "移动速度+0%·满级翻倍")]
+    [InlineData(0, 10, "移动速度+100%")]
+    [InlineData(0, 11, "移动速度+100%")]
+    // Experience and damage rise 10 % a level.
+    [InlineData(1, 4, "经验获取速度+40%")]
+    [InlineData(2, 7, "基础伤害+70%")]
+    // The health stat takes 5 % a level off every hit.
+    [InlineData(3, 1, "受到伤害-5%")]
+    [InlineData(3, 10, "受到伤害-50%")]
+    public void Each_effect_label_says_what_its_level_gives_in_battle(int row, int level, string effect)
+    {
+        WriteLevel(0, row, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var host = StartHost();
+        var view = Open(host);
+
+        Assert.Equal(effect, view.TxtList[row].Text);
+    }
+
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(0, 10)]
+    [InlineData(3, 4)]
+    [InlineData(3, 10)]
+    public void What_the_speed_and_health_labels_promise_is_what_the_next_battle_gives(int row, int level)
+    {
+        WriteLevel(0, row, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var host = StartHost();
+        var view = Open(host);
+        var promised = int.Parse(System.Text.RegularExpressions.Regex.Match(view.TxtList[row].Text, @"[+-](\d+)%").Groups[1].Value,
+            System.Globalization.CultureInfo.InvariantCulture) / 100f;
+        host.Click(view.Rerturn);
+        host.Click(host.Find<HomePage>()!.StartGameBtn);
+        host.Step();
+        var role = host.Find("MainCanvas/MainView(Clone)/Battle/Role")!.GetComponent<StarRing.Battle.Role>()!;
+
+        if (row == 0)
+        {
+            var start = role.SceneObject.LocalPosition;
+            host.Key("D", true);
+            host.Step(60);
+            Assert.Equal(StarRing.Battle.Role.BaseSpeed * (1f + promised), role.SceneObject.LocalPosition.X - start.X, 2);
+        }
+        else
+        {
+            role.Bloodloss(0.1f);
+            var hp = role.UI.GetComponent<StarRing.Battle.UIScript>()!.Hp.GetComponent<StarRing.Engine.UI.ProgressBar>()!;
+            Assert.Equal(1f - (0.1f * (1f - promised)), hp.Value, 5);
+        }
+    }
+
+    [Fact]
+    public void A_button_out_of_reach_looks_disabled_and_a_click_on_it_shakes_it_and_says_what_is_missing()
+    {
+        File.WriteAllText(StatsPath, HandWritten(150, move: "1"));
+        using var host = StartHost();
+        var view = Open(host);
+        var home = ButtonAt(view, 0);
+        Assert.True(LooksDisabled(view, 0));
+        Assert.False(LooksDisabled(view, 1));
+
+        host.Click(view.MoveButton);
+        host.Step(3);
+
+        var shortBy = view.ShortList[0];
+        Assert.True(shortBy.SceneObject.ActiveInHierarchy);
+        Assert.Equal("还差50", shortBy.Text);
+        Assert.NotEqual(home, ButtonAt(view, 0));
+        Assert.Equal("150", view.EnergyText.Text);
+
+        host.RunSeconds(PropertyView.RefusalSeconds);
+        Assert.False(shortBy.SceneObject.ActiveInHierarchy);
+        Assert.Equal(home, ButtonAt(view, 0));
+
+        // Spending on one row puts the others out of reach too.
+        host.Click(view.EXPButton);
+        Assert.Equal("50", view.EnergyText.Text);
+        Assert.All([0, 1, 2, 3], row => Assert.True(LooksDisabled(view, row)));
+        Assert.All(view.ShortList, s => Assert.False(s.SceneObject.ActiveInHierarchy));
+    }
+
     [Fact]
     public void A_maxed_row_says_so_and_hides_the_energy_mark_of_its_button()
     {
@@ -97,7 +180,7 @@ public sealed class PropertyViewTests : HostTest
         Assert.Same(view, host.Find<PropertyView>());
         Assert.Equal("640", view.EnergyText.Text);
         Assert.Equal("400", view.BtnList[0].Text);
-        Assert.Equal("移动速度+30%", view.TxtList[0].Text);
+        Assert.Equal("移动速度+0%·满级翻倍", view.TxtList[0].Text);
         Assert.Equal(3, LitPips(view, 0));
     }
 
@@ -139,6 +222,14 @@ public sealed class PropertyViewTests : HostTest
 
     private static Engine.UI.Button BuyButton(PropertyView view, int row) =>
         row switch { 0 => view.MoveButton, 1 => view.EXPButton, 2 => view.HurtButton, _ => view.HpButton };
+
+    private static System.Numerics.Vector2 ButtonAt(PropertyView view, int row) =>
+        BuyButton(view, row).SceneObject.GetComponent<Engine.UI.UIRect>()!.AnchoredPosition;
+
+    /// <summary>The greyed look: a faded face and a price no brighter than the hints.</summary>
+    private static bool LooksDisabled(PropertyView view, int row) =>
+        BuyButton(view, row).SceneObject.GetComponent<Engine.UI.Image>()!.Color.A < StarRing.Content.UiKit.ControlFill.A
+        && view.BtnList[row].Color != StarRing.Content.UiKit.Text;
 
     private static int LitPips(PropertyView view, int row) =>
         view.gameObjects[row].GetComponent<ClassScript>()!.gameObjects.Count(p => p.ActiveInHierarchy);

@@ -115,4 +115,74 @@ public sealed class BattleAdPresenterTests : HostTest
         Assert.Equal(3, b.Hud.sikllValues.Count);
         Assert.Equal("", Presenter(b).information.Text);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_advert_says_its_reward_is_given_and_a_double_click_on_its_way_out_stays_in_the_battle(bool watchToTheEnd)
+    {
+        using var host = StartHost();
+        var b = BattleFixture.Open(host);
+        OpenKnownOffer(b);
+        var sword = b.View.Sword;
+        host.Click(b.Hud.AllMoveUpBtn);
+        host.RunSeconds(AdSdk.LoadSeconds + 0.5f);
+        var overlay = host.Find<AdOverlay>()!;
+
+        // The offers are applied as the advert starts, and the words say so.
+        Assert.True(overlay.SceneObject.ActiveInHierarchy);
+        Assert.Equal(sword + 6 + 2, b.View.Sword);
+        Assert.Equal("奖励已发放，可随时跳过", overlay.RewardLine.Text);
+        if (watchToTheEnd)
+        {
+            host.RunSeconds(AdSdk.PlaySeconds);
+            Assert.Equal("奖励已发放", overlay.RewardLine.Text);
+        }
+        var leave = watchToTheEnd ? overlay.Close : overlay.Skip;
+        Assert.True(leave.SceneObject.ActiveInHierarchy);
+        Assert.Empty(ControlsUnder(host, leave.SceneObject.GetComponent<Engine.UI.UIRect>()!));
+
+        host.Click(leave);
+        host.Click(leave);
+        host.Step(2);
+
+        Assert.False(overlay.SceneObject.ActiveInHierarchy);
+        Assert.True(b.View.SceneObject.ActiveInHierarchy);
+        Assert.True(b.Player.IsMove);
+        Assert.Equal(sword + 6 + 2, b.View.Sword);
+    }
+
+    /// <summary>The game's buttons, hidden ones included, whose area meets <paramref name="rect"/>.</summary>
+    private static List<string> ControlsUnder(StarRing.Testing.GameHost host, Engine.UI.UIRect rect)
+    {
+        var buttons = new List<Engine.UI.Button>();
+        foreach (var root in Engine.Scene.Scene.Current.Roots)
+        {
+            root.GetComponentsInChildren(buttons, includeHidden: true);
+        }
+        var overlay = host.Find<AdOverlay>()!.SceneObject;
+        var (min, max) = Bounds(rect);
+        var under = new List<string>();
+        foreach (var button in buttons)
+        {
+            var o = button.SceneObject;
+            if (o.Path.StartsWith(overlay.Path + "/", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            var (otherMin, otherMax) = Bounds(o.GetComponent<Engine.UI.UIRect>()!);
+            if (min.X < otherMax.X && otherMin.X < max.X && min.Y < otherMax.Y && otherMin.Y < max.Y)
+            {
+                under.Add(o.Path);
+            }
+        }
+        return under;
+    }
+
+    private static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) Bounds(Engine.UI.UIRect rect)
+    {
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        rect.GetWorldCorners(corners);
+        return (System.Numerics.Vector2.Min(corners[0], corners[2]), System.Numerics.Vector2.Max(corners[0], corners[2]));
+    }
 }

@@ -12,8 +12,11 @@ namespace StarRing.Platform.Ads;
 
 /// <summary>
 /// The screen of a playing advert, over everything the game shows: a countdown ring in the top right corner, the
-/// skip button while it runs, the close button once the reward is paid, and the card of the in-house advert,
-/// whose little battle it animates. Touches go to it alone while it is up. Built by <see cref="AdOverlayView"/>.
+/// skip button while it runs, the close button in the skip button's place once it has run out, and the card of the
+/// in-house advert, whose little battle it animates. Touches go to it alone while it is up. Built by
+/// <see cref="AdOverlayView"/>.
+/// <para>The game's one advert, the level-up panel's take-all-three, applies its offers the moment it starts, and
+/// skipping keeps them; so the reward line says from the start that the reward is given and may be skipped.</para>
 /// </summary>
 internal sealed class AdOverlay : Component
 {
@@ -64,7 +67,7 @@ internal sealed class AdOverlay : Component
         _rewarded = false;
         _clock = 0f;
         _escapeHeld = Input.IsKeyDown("Escape");
-        RewardLine.Text = "奖励将在倒计时结束后发放";
+        RewardLine.Text = "奖励已发放，可随时跳过";
         Dial.SetActive(true);
         Skip.SceneObject.SetActive(true);
         Close.SceneObject.SetActive(false);

@@ -10,8 +10,8 @@ namespace StarRing.Platform.Ads;
 
 /// <summary>
 /// Builds the advert screen under the advert service's object: a near-black sheet over the whole logical screen
-/// that takes every touch, the advert tag and the reward line across the top with the countdown ring (or, once
-/// paid, the close button) in the corner, and the card of the in-house advert for the game itself: its night
+/// that takes every touch, the advert tag and the reward line across the top with the skip button (once the
+/// countdown has run out, the close button) and the countdown ring in the corner, and the card of the in-house advert for the game itself: its night
 /// sky, a little battle inside the ring of light, the name, and a call to action. Drawn above every view, the
 /// battle HUD and its panels.
 /// </summary>
@@ -24,6 +24,10 @@ internal static class AdOverlayView
 
     private const float TopRow = 850f;
     private const float DialSize = 150f;
+
+    /// <summary>Where skip, then close, sit: left of the corner, whose spot the battle HUD's home button holds, so
+    /// the button that ends the advert is never over a control of the screen it uncovers.</summary>
+    private static readonly Vector2 LeaveAt = new(282f, TopRow);
     private static readonly Vector2 CardSize = new(920f, 1360f);
     private static readonly Vector2 HeroHome = new(0f, 270f);
     private static readonly int[] FoeTiers = [1, 4, 7, 10, 2, 5, 8, 11];
@@ -66,7 +70,7 @@ internal static class AdOverlayView
         overlay.RewardLine = UiKit.Label(root, "Reward", "", 38f, new Vector2(560f, 62f), new Vector2(-80f, TopRow),
             UiKit.Text, TextAlign.MiddleLeft);
 
-        overlay.Skip = UiKit.SecondaryButton(root, "Skip", "跳过", new Vector2(150f, 84f), new Vector2(282f, TopRow));
+        overlay.Skip = UiKit.SecondaryButton(root, "Skip", "跳过", new Vector2(150f, 84f), LeaveAt);
         UiKit.CaptionOf(overlay.Skip)!.FontSize = UiKit.SmallSize + 2f;
 
         var dial = UiKit.Node(root, "Countdown", new Vector2(DialSize), new Vector2(440f, TopRow)).SceneObject;
@@ -90,7 +94,7 @@ internal static class AdOverlayView
         overlay.Seconds = UiKit.Label(dial, "Seconds", "", 56f, new Vector2(DialSize), Vector2.Zero, UiKit.Text);
         overlay.Dial = dial;
 
-        overlay.Close = UiKit.IconButton(root, "Close", UiArt.Close, new Vector2(440f, TopRow));
+        overlay.Close = UiKit.IconButton(root, "Close", UiArt.Close, LeaveAt);
     }
 
     private static void BuildCard(SceneObject root, AdOverlay overlay)
