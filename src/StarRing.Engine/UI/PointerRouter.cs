@@ -121,7 +121,7 @@ public static class PointerRouter
         s_held = true;
         s_pressPosition = position;
         s_lastPosition = position;
-        if (GameTime.Now <= s_uncoveredUntil && Vector2.Distance(position, s_uncoveredAt) <= RepeatReach)
+        if (GameTime.Now < s_uncoveredUntil && Vector2.Distance(position, s_uncoveredAt) <= RepeatReach)
         {
             // Held with no handlers: its drags and release go nowhere.
             return;
