@@ -272,6 +272,19 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Queues a started component for its first tick again; until then it gets no other callback, as when
+    /// it was new. One still waiting for its first tick, or with no callback that a first tick precedes, is left.</summary>
+    internal void Restart(Component c)
+    {
+        const CallbackMask ticked = CallbackMask.FirstTick | CallbackMask.Frame | CallbackMask.AfterFrame | CallbackMask.PhysicsStep;
+        if (!c.Started || c.Destroyed || (c.Callbacks & ticked) == 0)
+        {
+            return;
+        }
+        c.Started = false;
+        _pendingStart.Add(c);
+    }
+
     /// <summary>Runs the first tick of every created component whose object is active, including components that
     /// those first ticks create.</summary>
     internal void RunFirstTicks()

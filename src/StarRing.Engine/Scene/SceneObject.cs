@@ -316,6 +316,20 @@ public sealed partial class SceneObject
         }
     }
 
+    /// <summary>Gives every component on this object and below it its first tick again, before any other callback
+    /// of it, as a new component gets: a tree reused for a new life starts as a new one would.</summary>
+    public void RestartComponents()
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            Scene.Restart(_components[i]);
+        }
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].RestartComponents();
+        }
+    }
+
     // ---- destruction ----
 
     /// <summary>Destroys the object and everything below it at the end of the frame.</summary>
