@@ -68,7 +68,8 @@ public sealed partial class SceneObject
 
     public bool SurvivesSceneChange { get; private set; }
 
-    /// <summary>Keeps this object (a top-level one) when another scene is loaded.</summary>
+    /// <summary>Keeps this object, with everything below it, when another scene is loaded (<see cref="Scene.Load"/>);
+    /// only a top-level object's mark counts.</summary>
     public void KeepAcrossScenes()
     {
         SurvivesSceneChange = true;
