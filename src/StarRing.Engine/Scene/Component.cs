@@ -12,7 +12,8 @@ namespace StarRing.Engine.Scene;
 /// <item>Physics, once per whole 0.02 s step in the accumulator, at most 5 steps: first ticks of new components →
 /// <see cref="PhysicsStep"/> → transforms synced to bodies → simulation → bodies written back to transforms →
 /// <see cref="OnContact"/> and <see cref="OnTriggerEntry"/> for the pairs that began touching.</item>
-/// <item>First ticks (<see cref="FirstTick"/>) of components created since, each before its first frame callback.</item>
+/// <item>First ticks (<see cref="FirstTick"/>) of components created (or restarted, <see cref="SceneObject.RestartComponents"/>)
+/// since, each before its first frame callback.</item>
 /// <item><see cref="Frame"/>, in hierarchy order (parents before children, earlier siblings first); components marked
 /// <see cref="RunLateAttribute"/> after all the others.</item>
 /// <item>Timed routines (<see cref="StartRoutine"/>) and delayed calls (<see cref="Invoke"/>) that are due.</item>

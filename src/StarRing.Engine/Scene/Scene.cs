@@ -40,7 +40,7 @@ public sealed class Scene
         private set => s_current = value;
     }
 
-    public string Name { get; }
+    public string Name { get; private set; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
@@ -48,30 +48,26 @@ public sealed class Scene
 
     internal bool HasPhysics => _physics != null;
 
-    /// <summary>Replaces the current scene with a new one built by <paramref name="build"/>; top-level objects marked
-    /// to survive scene changes move over, everything else is destroyed.</summary>
+    /// <summary>
+    /// Changes to the scene <paramref name="name"/>: every top-level object not kept across scenes
+    /// (<see cref="SceneObject.KeepAcrossScenes"/>) is destroyed now, with everything below it, and
+    /// <paramref name="build"/> then fills the scene anew. The scene's bookkeeping (names, first ticks, routines,
+    /// delayed calls, destruction, the physics world) stays, so a kept object and its children go on exactly as
+    /// they were: found by name, renamed, destroyed, stepped. Call it between frames, like a destruction done at once.
+    /// </summary>
     public static Scene Load(string name, Action<Scene> build)
     {
-        var old = s_current;
-        var next = new Scene(name);
-        s_current = next;
-        if (old != null)
+        var scene = Current;
+        scene.Name = name;
+        foreach (var root in scene._roots.ToArray())
         {
-            foreach (var root in old._roots.ToArray())
+            if (!root.SurvivesSceneChange)
             {
-                if (root.SurvivesSceneChange)
-                {
-                    // The survivor's subtree keeps its components; they go on in the new scene's bookkeeping.
-                    old.MoveSubtreeTo(root, next);
-                }
-                else
-                {
-                    root.DestroyNow();
-                }
+                root.DestroyNow();
             }
         }
-        build(next);
-        return next;
+        build(scene);
+        return scene;
     }
 
     /// <summary>Starts a fresh empty scene and forgets the old one entirely; used when the engine is reset.</summary>
@@ -270,6 +266,19 @@ public sealed class Scene
         {
             LogFailure(c, nameof(Component.OnCreate), e);
         }
+    }
+
+    /// <summary>Queues a started component for its first tick again; until then it gets no other callback, as when
+    /// it was new. One still waiting for its first tick, or with no callback that a first tick precedes, is left.</summary>
+    internal void Restart(Component c)
+    {
+        const CallbackMask ticked = CallbackMask.FirstTick | CallbackMask.Frame | CallbackMask.AfterFrame | CallbackMask.PhysicsStep;
+        if (!c.Started || c.Destroyed || (c.Callbacks & ticked) == 0)
+        {
+            return;
+        }
+        c.Started = false;
+        _pendingStart.Add(c);
     }
 
     /// <summary>Runs the first tick of every created component whose object is active, including components that
@@ -565,14 +574,5 @@ public sealed class Scene
     {
         list.Clear();
         _listPool.Push(list);
-    }
-
-    private void MoveSubtreeTo(SceneObject root, Scene next)
-    {
-        // Only the game's holder of services survives scene changes, and this game has one scene; keep the
-        // object reachable by name in the new scene, and its routines and physics stay where they are.
-        _roots.Remove(root);
-        next._roots.Add(root);
-        next.IndexName(root);
     }
 }

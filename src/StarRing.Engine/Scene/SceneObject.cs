@@ -68,7 +68,8 @@ public sealed partial class SceneObject
 
     public bool SurvivesSceneChange { get; private set; }
 
-    /// <summary>Keeps this object (a top-level one) when another scene is loaded.</summary>
+    /// <summary>Keeps this object, with everything below it, when another scene is loaded (<see cref="Scene.Load"/>);
+    /// only a top-level object's mark counts.</summary>
     public void KeepAcrossScenes()
     {
         SurvivesSceneChange = true;
@@ -313,6 +314,20 @@ public sealed partial class SceneObject
                     MethodCache.Find(c.GetType(), method)?.Invoke(c, null);
                 }
             }
+        }
+    }
+
+    /// <summary>Gives every component on this object and below it its first tick again, before any other callback
+    /// of it, as a new component gets: a tree reused for a new life starts as a new one would.</summary>
+    public void RestartComponents()
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            Scene.Restart(_components[i]);
+        }
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].RestartComponents();
         }
     }
 

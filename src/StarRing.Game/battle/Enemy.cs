@@ -154,20 +154,31 @@ public sealed class Enemy : Component
     private bool _gone;
 
     private bool _retired;
-    private Fresh _fresh;
-    private SceneObject? _ice;
+
+    // This enemy and its tree as the template built them, before the first tick: a revival copies them back.
+    [KeptOnReuse]
+    private Enemy? _asBuilt;
+
+    [KeptOnReuse]
+    private TreeSnapshot? _builtTree;
 
     /// <summary>
     /// Which of the spawner's tiers made this chaser (0 to 10), so that once gone it can wait to come back as a new
     /// one of the same tier; −1 for trees, the parent body and enemies made elsewhere, which are destroyed.
     /// </summary>
+    [field: KeptOnReuse]
     public int TierIndex { get; internal set; } = -1;
 
     /// <summary>Counts the times this object has gone and come back as a new enemy: whoever keeps an enemy across
     /// frames (a missile) compares it to know whether the enemy it chose is still the one there.</summary>
+    [field: KeptOnReuse]
     public int Life { get; private set; }
 
-    protected override void OnCreate() => _fresh = new Fresh(this);
+    protected override void OnCreate()
+    {
+        _asBuilt = (Enemy)MemberwiseClone();
+        _builtTree = TreeSnapshot.Take(SceneObject);
+    }
 
     protected override void FirstTick()
     {
@@ -176,7 +187,6 @@ public sealed class Enemy : Component
         Hp?.SetActive(false);
 
         _bar = Hp?.GetComponent<ProgressBar>();
-        _ice = SceneObject.FindChild("frozen");
         _look = GetComponent<Animaiton>()?.render ?? GetComponent<SpriteRenderer>();
         _damage = Resources.Load<Template>(Content.DamageLabel.Path);
         _drop = SceneObject.Find("Drop");
@@ -703,38 +713,18 @@ public sealed class Enemy : Component
     internal void NextLife() => Life++;
 
     /// <summary>
-    /// Makes a waiting enemy new again, as its template built it: full health with the bar hidden, no ice, facing
-    /// right, still, its flags and clocks as they started. The spawner then names, places and shows it.
+    /// Makes a waiting enemy new again, exactly as its template built it: every field of this component but its
+    /// lives and tier, and every object and engine component of its tree (flags, placement, sprites, bar, body), are
+    /// copied back from what was taken when it was built, and its components get their first ticks again on the next
+    /// frame, as a new enemy's do. Nothing is listed by hand, so what a later change adds comes back too. The
+    /// spawner then names, places and shows it.
     /// </summary>
     internal void Revive()
     {
-        _fresh.Restore(this);
-        _gone = false;
-        _retired = false;
-        if (_flash > 0 && _look != null && _look.Sprite == HitSprite)
-        {
-            _look.Sprite = _unflashed;
-        }
-        _flash = 0;
-        Hp?.SetActive(false);
-        if (Hp != null)
-        {
-            Hp.LocalEulerAngles = Vector3.Zero;
-        }
-        if (_bar != null)
-        {
-            _bar.Value = 1f;
-        }
-        _ice?.SetActive(false);
-        SceneObject.LocalRotation = Quaternion.Identity;
-        if (rb != null)
-        {
-            rb.Velocity = Vector2.Zero;
-        }
+        FieldCopy<Enemy>.Into(_asBuilt!, this);
+        _builtTree!.Restore();
+        SceneObject.RestartComponents();
     }
-
-    /// <summary>Called once the revived enemy shows again: its frames run from the first, as a new one's do.</summary>
-    internal void Shown() => GetComponent<Animaiton>()?.PlayAnimation();
 
     private void CountGone()
     {
@@ -746,43 +736,6 @@ public sealed class Enemy : Component
         if (_spawner != null)
         {
             _spawner.PerishNum++;
-        }
-    }
-
-    /// <summary>What changes on an enemy while it lives, as its template made it.</summary>
-    private readonly struct Fresh(Enemy e)
-    {
-        private readonly bool _move = e.Move;
-        private readonly bool _isCharge = e.IsCharge;
-        private readonly bool _isBodyEnemy = e.IsBodyEnemy;
-        private readonly Vector2 _bodyVector = e.BodyVector;
-        private readonly float _bodyTime = e.BodyTime;
-        private readonly Vector2 _chargeZ = e.ChargeZ;
-        private readonly bool _isLR = e.IsLR;
-        private readonly float _chargeTime = e.ChargeTime;
-        private readonly int _damageNum = e.DamageNum;
-        private readonly int _enemyType = e.EnemyType;
-        private readonly float _enemyTypeTime = e.EnemyTypeTime;
-        private readonly bool _isLoss = e.IsLoss;
-        private readonly int _isLossTime = e.IsLossTime;
-        private readonly float _lossNum = e.LossNum;
-
-        public void Restore(Enemy e)
-        {
-            e.Move = _move;
-            e.IsCharge = _isCharge;
-            e.IsBodyEnemy = _isBodyEnemy;
-            e.BodyVector = _bodyVector;
-            e.BodyTime = _bodyTime;
-            e.ChargeZ = _chargeZ;
-            e.IsLR = _isLR;
-            e.ChargeTime = _chargeTime;
-            e.DamageNum = _damageNum;
-            e.EnemyType = _enemyType;
-            e.EnemyTypeTime = _enemyTypeTime;
-            e.IsLoss = _isLoss;
-            e.IsLossTime = _isLossTime;
-            e.LossNum = _lossNum;
         }
     }
 }

@@ -461,14 +461,14 @@ public sealed class Generate : Component
         return made;
     }
 
-    /// <summary>An enemy that went (or a tree of the old ring) made new, named after the count and shown.</summary>
+    /// <summary>An enemy that went (or a tree of the old ring) made new, named after the count and shown; it takes
+    /// its first tick on the next frame, as a new one does.</summary>
     private SceneObject Renew(Enemy enemy)
     {
         enemy.Revive();
         var o = enemy.SceneObject;
         o.Name = s_names[EnemyNum];
         o.SetActive(true);
-        enemy.Shown();
         return o;
     }
 

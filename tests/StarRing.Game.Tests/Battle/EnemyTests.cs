@@ -529,9 +529,9 @@ public sealed class EnemyTests : HostTest
         Assert.Same(enemy, again);
         Assert.Equal("Enemy" + spawner.EnemyNum + "(Clone)", again.SceneObject.Name);
         Assert.True(again.SceneObject.ActiveSelf);
+        host.Step();
         Assert.Equal((true, false, false), (again.Move, again.Hp!.ActiveSelf, again.SceneObject.FindChild("frozen")!.ActiveSelf));
         Assert.Equal(1f, Bar(again).Value);
-        host.Step();
         Assert.False(missile.ActiveSelf);
 
         // It takes hits and pays out as a new enemy does.
