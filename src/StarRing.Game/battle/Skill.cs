@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using StarRing.Art;
 using StarRing.Engine.Physics;
-using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
 using StarRing.Frame;
@@ -15,11 +13,9 @@ namespace StarRing.Battle;
 /// "Volley…"). The upgrade table sets its grade, which tunes the skill, and its damage level; enemies read
 /// <see cref="Hurt"/>.
 /// </summary>
-public sealed class Skill : Component
+public sealed partial class Skill : Component
 {
     private const float DegToRad = MathF.PI / 180f;
-
-    private static readonly NumberedNames s_dartNames = new("Dart", "");
 
     /// <summary>The battle frame, searched for enemies.</summary>
     public SceneObject? Battle;
@@ -99,38 +95,10 @@ public sealed class Skill : Component
 
     private float HurtBase => Name == "Darts" ? 5f : 10f;
 
-    /// <summary>Past this radius the ring blast stops widening.</summary>
-    public const float RingReach = 95f;
-
-    /// <summary>Units per second the ring blast widens: from the 20 it starts at, it passes 95 in about 1.6 s.</summary>
-    public const float RingRate = 48f;
-
-    /// <summary>Seconds the full ring blast lingers before it hides itself and its button works again.</summary>
-    public const float RingLinger = 0.3f;
-
-    /// <summary>The beam's full length in its collider's units; past half of it the beam has its full width.</summary>
-    public const float VolleyLength = 8f;
-
-    public const float VolleyWidth = 21f;
-
-    /// <summary>Collider units per second the beam grows and shrinks.</summary>
-    public const float VolleyRate = 40f;
-
-    /// <summary>Seconds the beam lies flat between pulses.</summary>
-    public const float VolleyRest = 0.48f;
-
-    /// <summary>Seconds the flame burns.</summary>
-    public const float FireBurn = 10f;
-
     private RockerScript? _rocker;
     private BoxCollider2D? _box;
     private CircleCollider2D? _circle;
     private SceneObject? _look;
-    private float _ringHeld;
-
-    // ReAngle runs every frame while a missile waits for a target, so its search reuses these.
-    private readonly List<SceneObject> _found = [];
-    private readonly Dictionary<string, SceneObject> _enemies = new(StringComparer.Ordinal);
 
     protected override void FirstTick()
     {
@@ -229,239 +197,6 @@ public sealed class Skill : Component
         var template = Resources.Load<Template>(path);
         number++;
         return template?.Instantiate(Release);
-    }
-
-    private SceneObject? MakeDart()
-    {
-        var template = Resources.Load<Template>("Prefabs/Dart");
-        number++;
-        return template == null ? null : Dart.Rent(template, Release);
-    }
-
-    private void ShootMissile(float dt)
-    {
-        if (!Due(dt))
-        {
-            return;
-        }
-        // Nothing to aim at: the shot stays due and goes in the first frame an enemy is there.
-        var enemy = ReAngle();
-        if (enemy == null)
-        {
-            return;
-        }
-        var target = enemy.LocalPosition;
-        lastVector = new Vector2(target.X, target.Y);
-        itime = 0f;
-        var missile = Make("Prefabs/Bullet");
-        if (missile == null)
-        {
-            return;
-        }
-        var theta = AimAngle(lastVector) * DegToRad;
-        missile.Name = "Bullet" + number.ToString(CultureInfo.InvariantCulture);
-        missile.GetComponent<bullet>()!.Enemy = enemy;
-        var d = 50f * MathF.Sin(theta);
-        if (lastVector.X < 0f)
-        {
-            d = -d;
-        }
-        var p = PlayerAt;
-        missile.LocalPosition = new Vector3(p.X + d, p.Y + (50f * MathF.Cos(theta)), 0f);
-    }
-
-    private void ShootDarts(float dt)
-    {
-        if (!Due(dt) || DartNum < 1)
-        {
-            return;
-        }
-        itime = 0f;
-        var p = PlayerAt;
-        for (var k = 0; k < DartNum; k++)
-        {
-            var dart = MakeDart();
-            if (dart == null)
-            {
-                return;
-            }
-            var o = DartOffset(DartNum, k);
-            var a = lastVector + new Vector2(o, o);
-            var theta = AimAngle(a) * DegToRad;
-            var sin = MathF.Sin(theta);
-            var cos = MathF.Cos(theta);
-            // The flight takes its side from the joystick, the start point from the dart's own spread aim.
-            dart.GetComponent<Dart>()!.Speed = new Vector3(lastVector.X < 0f ? -10f * sin : 10f * sin, 10f * cos, 0f);
-            dart.Name = s_dartNames[number];
-            var e = a.X < 0f ? -5f * sin : 5f * sin;
-            dart.LocalPosition = new Vector3(p.X + e, p.Y + (5f * cos), 0f);
-        }
-    }
-
-    /// <summary>The spread of a volley: dart <paramref name="k"/> of <paramref name="count"/> aims this much off on
-    /// both axes.</summary>
-    private static float DartOffset(int count, int k) => count switch
-    {
-        2 => k == 0 ? -10f : 10f,
-        3 => (k - 1) * 10f,
-        4 => (k * 10f) - 15f,
-        _ => 0f,
-    };
-
-    private void PulseBeam(float dt)
-    {
-        if (_box == null)
-        {
-            return;
-        }
-        var size = _box.Size;
-        if (IsVolley)
-        {
-            if (size.Y > VolleyLength)
-            {
-                IsVolley = false;
-            }
-            else
-            {
-                size.Y += VolleyRate * dt;
-                if (size.Y > VolleyLength / 2f)
-                {
-                    size.X = VolleyWidth;
-                }
-                _box.Size = size;
-            }
-        }
-        else if (size.Y >= 0.5f)
-        {
-            size.Y -= VolleyRate * dt;
-            _box.Size = size;
-        }
-        else if (VolleyTime < VolleyRest)
-        {
-            VolleyTime += dt;
-            _box.Size = new Vector2(0.01f);
-        }
-        else
-        {
-            IsVolley = true;
-            VolleyTime = 0f;
-        }
-        FitLook();
-    }
-
-    private void WidenRing(float dt)
-    {
-        if (_circle == null)
-        {
-            return;
-        }
-        if (_circle.Radius <= RingReach)
-        {
-            _circle.Radius += RingRate * dt;
-            _ringHeld = 0f;
-        }
-        else
-        {
-            _ringHeld += dt;
-            if (_ringHeld >= RingLinger)
-            {
-                _ringHeld = 0f;
-                SceneObject.SetActive(false);
-            }
-        }
-        FitLook();
-    }
-
-    private void Burn(float dt)
-    {
-        FireTime += dt;
-        if (FireTime > FireBurn)
-        {
-            SceneObject.SetActive(false);
-        }
-        Aim();
-        // Never aimed yet: the flame keeps the turn it has. A single key gives an aim with an exact zero on one
-        // axis, which is as good a direction as any other.
-        if (lastVector.LengthSquared() < 1e-10f)
-        {
-            return;
-        }
-        // The cone points along the flame's −y, so a turn of 180° − θ sends it along the aim; set in the world,
-        // the flame keeps its aim while the player turns under it.
-        var theta = AimAngle(lastVector);
-        var z = lastVector.X > 0f ? 180f - theta : theta - 180f;
-        SceneObject.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * DegToRad);
-    }
-
-    private void CallStrike(float dt)
-    {
-        if (!Due(dt))
-        {
-            return;
-        }
-        itime = 0f;
-        var strike = Make("Prefabs/AirRaids");
-        if (strike == null)
-        {
-            return;
-        }
-        strike.Name = "AirRaids" + number.ToString(CultureInfo.InvariantCulture);
-        var dx = Rng.Range(-(Screen.Width / 2), Screen.Width / 2);
-        var dy = Rng.Range(-(Screen.Height / 2), Screen.Height / 2);
-        var p = PlayerAt;
-        var target = new Vector2(p.X + dx, p.Y + dy);
-        strike.GetComponent<AirRaids>()!.Vector = target;
-        // It comes in from above and to the right, on the slant the strike flies.
-        strike.LocalPosition = new Vector3(target.X + 450f, target.Y + 750f, 0f);
-    }
-
-    private void ThrowCrescent(float dt)
-    {
-        if (!Due(dt))
-        {
-            return;
-        }
-        itime = 0f;
-        var crescent = Make("Prefabs/Crescent");
-        if (crescent == null)
-        {
-            return;
-        }
-        var facing = Role?.LocalEulerAngles.Z ?? 0f;
-        crescent.GetComponent<StarRing.Battle.Crescent>()!.LRVetor = facing > 180f ? new Vector3(1f, 1.5f, 0f) : new Vector3(-1f, 1.5f, 0f);
-        crescent.Name = "Crescent" + number.ToString(CultureInfo.InvariantCulture);
-        crescent.LocalPosition = PlayerAt;
-    }
-
-    /// <summary>The nearest active enemy directly in the battle frame; the first in child order among equals.</summary>
-    private SceneObject? ReAngle()
-    {
-        if (Battle == null)
-        {
-            return null;
-        }
-        _found.Clear();
-        _enemies.Clear();
-        GameHelper.Collect(Battle, true, false, "Enemy", _found);
-        // Enemies are told apart by name: of two with one name, the first stands for both.
-        foreach (var o in _found)
-        {
-            _enemies.TryAdd(o.Name, o);
-        }
-        var p = PlayerAt;
-        SceneObject? nearest = null;
-        var best = float.MaxValue;
-        foreach (var (_, o) in _enemies)
-        {
-            var d = Vector3.DistanceSquared(p, o.LocalPosition);
-            if (d < best)
-            {
-                best = d;
-                nearest = o;
-            }
-        }
-        _found.Clear();
-        return nearest;
     }
 
     /// <summary>Sizes the look child to the collider: the ring's picture to its radius, the beam's bar to its box.</summary>
