@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using StarRing.Engine.Platform;
 using static Raylib_cs.Raylib;
@@ -33,11 +31,8 @@ public sealed class RaylibWindow : IDisposable
         ("Escape", KeyboardKey.Escape, KeyboardKey.Null),
     ];
 
-    private static readonly long s_framePeriod = Stopwatch.Frequency / 60;
-
     private readonly bool[] _keyDown = new bool[s_keys.Length];
     private readonly bool[] _tapped = new bool[s_keys.Length];
-    private long _nextFrame;
     private bool _pointerHeld;
     private Vector2 _lastPointer;
 
@@ -50,9 +45,6 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>The user asked to close the window (its close button; Escape belongs to the game).</summary>
     public bool CloseRequested => WindowShouldClose();
 
-    /// <summary>Seconds the last frame took, as raylib measured it.</summary>
-    public float FrameTime => GetFrameTime();
-
     /// <summary>
     /// Opens a resizable window titled <paramref name="title"/>, synchronised to the display where it can be;
     /// null when no window can be had (no display, no OpenGL).
@@ -60,40 +52,28 @@ public sealed class RaylibWindow : IDisposable
     public static RaylibWindow? TryOpen(int width = DefaultWidth, int height = DefaultHeight, string title = "StarRing")
     {
         QuietRaylibLog();
-        // raylib crashes when its window system cannot start, rather than reporting it: ask X first.
-        if (OperatingSystem.IsLinux() && !CanReachXServer())
+        // raylib crashes when its window system cannot start, rather than reporting it: ask X first. The probe's
+        // connection stays open until the window has its own: were the probe the server's only client, closing it
+        // would make a virtual server reset, and a window connecting during the reset is refused.
+        var probe = XServerProbe.Open();
+        if (OperatingSystem.IsLinux() && probe == null)
         {
             return null;
         }
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        InitWindow(width, height, title);
+        using (probe)
+        {
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            InitWindow(width, height, title);
+        }
         if (!IsWindowReady())
         {
             return null;
         }
         SetWindowMinSize(135, 240);
         SetExitKey(KeyboardKey.Null);
-        // Pacing is ours (WaitForNextFrame), so the time a frame spends working can be told from its idle wait.
+        // Pacing is the caller's, so the time a frame spends working can be told from its idle wait.
         SetTargetFPS(0);
         return new RaylibWindow();
-    }
-
-    private static unsafe bool CanReachXServer()
-    {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
-            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
-            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-        {
-            return false;
-        }
-        // A null name means $DISPLAY, as GLFW will use.
-        var display = ((delegate* unmanaged[Cdecl]<byte*, nint>)open)(null);
-        if (display == 0)
-        {
-            return false;
-        }
-        ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
-        return true;
     }
 
     /// <summary>raylib reports every step of start-up at Info; only its warnings and errors are worth a line.</summary>
@@ -148,37 +128,6 @@ public sealed class RaylibWindow : IDisposable
         var x = GetGamepadAxisMovement(0, GamepadAxis.LeftX);
         var y = -GetGamepadAxisMovement(0, GamepadAxis.LeftY);
         Input.SetStick(new System.Numerics.Vector2(x, y));
-    }
-
-    /// <summary>
-    /// Idles until the next 60th of a second since the previous call. A frame that ran late is not made up
-    /// for by rushing the next ones.
-    /// </summary>
-    public void WaitForNextFrame()
-    {
-        var now = Stopwatch.GetTimestamp();
-        if (_nextFrame == 0 || now - _nextFrame > s_framePeriod)
-        {
-            _nextFrame = now;
-        }
-        _nextFrame += s_framePeriod;
-        while (true)
-        {
-            var left = _nextFrame - Stopwatch.GetTimestamp();
-            if (left <= 0)
-            {
-                return;
-            }
-            // Sleep while the wait is long; the last two milliseconds are spun, as a sleep can overshoot.
-            if (left > Stopwatch.Frequency / 500)
-            {
-                Thread.Sleep(1);
-            }
-            else
-            {
-                Thread.Yield();
-            }
-        }
     }
 
     private void PollPointer()
