@@ -4,7 +4,7 @@ using StarRing.Engine.Audio;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
 using StarRing.Raylib;
-using StarRing.Testing;
+using StarRing.Pilot;
 
 namespace StarRing.Desktop;
 

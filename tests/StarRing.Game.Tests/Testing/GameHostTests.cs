@@ -44,7 +44,7 @@ public sealed class GameHostTests : HostTest
     public void The_built_in_pilot_starts_a_battle_steers_and_takes_the_first_offer()
     {
         using var host = StartHost();
-        StarRing.Testing.Autopilot.Enable();
+        StarRing.Pilot.Autopilot.Enable();
 
         host.RunSeconds(3f);
         var role = host.Find<StarRing.Battle.Role>()!;
