@@ -36,7 +36,31 @@ internal static class Program
             Console.Error.WriteLine($"StarRing: {error}");
             return 2;
         }
-        return Run(options, dataDir, options.Seed ?? Random.Shared.Next());
+        var seed = options.Seed ?? Random.Shared.Next();
+        return options.Headless ? RunHeadless(options, dataDir, seed) : Run(options, dataDir, seed);
+    }
+
+    /// <summary>
+    /// The game without a window, in the order the headless host runs it (boot, one frame, then the pilot joins), so
+    /// a fingerprint printed here can be compared with one taken in a test: the determinism check runs one of its
+    /// two games in a fresh process this way.
+    /// </summary>
+    private static int RunHeadless(LaunchOptions options, string dataDir, int seed)
+    {
+        Log.Sink = WriteToConsole;
+        Boot.Start(dataDir, seed);
+        Log.Sink = WriteToConsole;
+        GameLoop.RunFrame(GameFrame);
+        if (options.Autoplay)
+        {
+            Autopilot.Enable();
+        }
+        for (var frame = 1; frame < options.Frames; frame++)
+        {
+            GameLoop.RunFrame(GameFrame);
+        }
+        Console.Out.WriteLine("fingerprint " + BattleFingerprint.Of(dataDir));
+        return 0;
     }
 
     private static int Run(LaunchOptions options, string dataDir, int seed)
