@@ -9,6 +9,8 @@ namespace StarRing.Raylib;
 /// The game's one native window. It shows the logical screen letterboxed (see <see cref="LetterboxTransform"/>)
 /// and turns the mouse and keyboard into the engine's input: a press inside the logical screen starts a
 /// pointer (Down), moving while held drags it, letting go ends it (Up); mapped keys report press and release.
+/// The mouse button's edges come from the X server where it can give them (<see cref="XButtonEdges"/>), so no
+/// click is lost however short; elsewhere from raylib's state at each poll.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
@@ -33,8 +35,9 @@ public sealed class RaylibWindow : IDisposable
 
     private readonly bool[] _keyDown = new bool[s_keys.Length];
     private readonly bool[] _tapped = new bool[s_keys.Length];
-    private bool _pointerHeld;
-    private Vector2 _lastPointer;
+    private readonly PointerTracker _pointer = new(s => Input.QueuePointer(s.Kind, s.Position));
+    private readonly XButtonEdges? _buttonEdges = XButtonEdges.TryOpen();
+    private readonly List<bool> _edges = [];
 
     private RaylibWindow()
     {
@@ -132,38 +135,43 @@ public sealed class RaylibWindow : IDisposable
 
     private void PollPointer()
     {
-        var view = View;
-        var position = view.ToLogical(GetMousePosition());
-        if (!_pointerHeld)
+        var position = View.ToLogical(GetMousePosition());
+        if (_buttonEdges != null)
         {
-            // A press in the bars is not on the game's screen; it starts nothing.
-            if (IsMouseButtonPressed(MouseButton.Left) && LetterboxTransform.IsOnScreen(position))
+            _edges.Clear();
+            _buttonEdges.Drain(_edges);
+            foreach (var press in _edges)
             {
-                _pointerHeld = true;
-                _lastPointer = position;
-                Input.QueuePointer(PointerEventKind.Down, position);
+                if (!press)
+                {
+                    _pointer.Release(position);
+                }
+                else if (IsCursorOnScreen())
+                {
+                    _pointer.Press(position);
+                }
             }
-            else
-            {
-                return;
-            }
+            _pointer.Move(position);
+            return;
         }
-        // Once started, the pointer follows the mouse to the screen's edge, and beyond it stays on the edge.
-        position = Vector2.Clamp(position, Vector2.Zero, new Vector2(Screen.Width, Screen.Height));
-        if (!IsMouseButtonDown(MouseButton.Left))
+        // Without the server's edges, the button's state at each poll is all there is.
+        if (IsMouseButtonPressed(MouseButton.Left))
         {
-            _pointerHeld = false;
-            Input.QueuePointer(PointerEventKind.Up, position);
+            _pointer.Press(position);
         }
-        else if (position != _lastPointer)
+        if (IsMouseButtonDown(MouseButton.Left))
         {
-            _lastPointer = position;
-            Input.QueuePointer(PointerEventKind.Drag, position);
+            _pointer.Move(position);
+        }
+        else
+        {
+            _pointer.Release(position);
         }
     }
 
     public void Dispose()
     {
+        _buttonEdges?.Dispose();
         if (IsWindowReady())
         {
             CloseWindow();
