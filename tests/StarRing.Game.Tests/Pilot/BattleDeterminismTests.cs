@@ -23,18 +23,21 @@ public sealed class BattleDeterminismTests : HostTest
     private const int Frames = 3 * 60 * 60;
 
     [Fact]
-    public async Task A_seeded_battle_with_the_pilot_ends_in_the_committed_fingerprint_here_and_in_a_fresh_process()
+    public void A_seeded_battle_with_the_pilot_ends_in_the_committed_fingerprint_here_and_in_a_fresh_process()
     {
         var freshDir = DataDir + "-fresh";
         try
         {
-            // The fresh process plays alongside this one.
+            // The fresh process plays alongside this one. Its output is read on a thread of its own: the thread pool
+            // may be busy with what earlier tests left queued there.
             using var fresh = StartFreshProcess(freshDir);
-            var output = fresh.StandardOutput.ReadToEndAsync();
+            var printed = "";
+            var reader = new Thread(() => printed = fresh.StandardOutput.ReadToEnd());
+            reader.Start();
 
             var here = PlayHere(out var levelledUp, out var pressedButtons);
-            var printed = await output;
-            await fresh.WaitForExitAsync();
+            reader.Join();
+            fresh.WaitForExit();
             var freshLines = printed.Split('\n', StringSplitOptions.TrimEntries);
             var there = Array.Find(freshLines, l => l.StartsWith("fingerprint ", StringComparison.Ordinal))?["fingerprint ".Length..];
 
