@@ -15,6 +15,8 @@ internal sealed record LaunchOptions
           --screenshot FILE  write the last frame as a PNG
           --autoplay         a built-in bot plays
           --fps-report       print frame-time and allocation figures as one JSON line on exit
+          --headless         no window: run the --frames frames at once, as the headless host does, and print
+                             the game's fingerprint (a hash of every transform, the score, level and saves)
           --help             show this text
         """;
 
@@ -26,6 +28,7 @@ internal sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public bool Autoplay { get; init; }
     public bool FpsReport { get; init; }
+    public bool Headless { get; init; }
     public bool Help { get; init; }
 
     /// <summary>
@@ -56,7 +59,7 @@ internal sealed record LaunchOptions
                 return i + 1 < args.Length ? args[++i] : null;
             }
 
-            if (inlineValue != null && arg is "--help" or "--autoplay" or "--fps-report")
+            if (inlineValue != null && arg is "--help" or "--autoplay" or "--fps-report" or "--headless")
             {
                 return Fail(out error, $"{arg} takes no value");
             }
@@ -71,6 +74,9 @@ internal sealed record LaunchOptions
                     break;
                 case "--fps-report":
                     options = options with { FpsReport = true };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
                     break;
                 case "--data-dir":
                 {
@@ -137,6 +143,10 @@ internal sealed record LaunchOptions
                 default:
                     return Fail(out error, arg.StartsWith('-') ? $"unknown option '{arg}' (try --help)" : $"unexpected argument '{arg}' (try --help)");
             }
+        }
+        if (options.Headless && (options.Frames == null || options.Screenshot != null || options.FpsReport))
+        {
+            return Fail(out error, "--headless needs --frames, and draws nothing to take a screenshot or time");
         }
         if (options.DataDir != null && !TryUseDataDir(options.DataDir, out error))
         {

@@ -4,7 +4,7 @@ using StarRing.Engine.Audio;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
 using StarRing.Raylib;
-using StarRing.Testing;
+using StarRing.Pilot;
 
 namespace StarRing.Desktop;
 
@@ -14,6 +14,9 @@ namespace StarRing.Desktop;
 /// </summary>
 internal static class Program
 {
+    /// <summary>Seconds of game time in every frame, in the window as headless.</summary>
+    private const float GameFrame = 1f / 60f;
+
     private static int Main(string[] args)
     {
         var options = LaunchOptions.Parse(args, out var error);
@@ -33,7 +36,31 @@ internal static class Program
             Console.Error.WriteLine($"StarRing: {error}");
             return 2;
         }
-        return Run(options, dataDir, options.Seed ?? Random.Shared.Next());
+        var seed = options.Seed ?? Random.Shared.Next();
+        return options.Headless ? RunHeadless(options, dataDir, seed) : Run(options, dataDir, seed);
+    }
+
+    /// <summary>
+    /// The game without a window, in the order the headless host runs it (boot, one frame, then the pilot joins), so
+    /// a fingerprint printed here can be compared with one taken in a test: the determinism check runs one of its
+    /// two games in a fresh process this way.
+    /// </summary>
+    private static int RunHeadless(LaunchOptions options, string dataDir, int seed)
+    {
+        Log.Sink = WriteToConsole;
+        Boot.Start(dataDir, seed);
+        Log.Sink = WriteToConsole;
+        GameLoop.RunFrame(GameFrame);
+        if (options.Autoplay)
+        {
+            Autopilot.Enable();
+        }
+        for (var frame = 1; frame < options.Frames; frame++)
+        {
+            GameLoop.RunFrame(GameFrame);
+        }
+        Console.Out.WriteLine("fingerprint " + BattleFingerprint.Of(dataDir));
+        return 0;
     }
 
     private static int Run(LaunchOptions options, string dataDir, int seed)
@@ -68,41 +95,48 @@ internal static class Program
         var timed = new TimedBackend(renderer);
         var stats = options.FpsReport ? new FrameStats(options.Frames ?? 60 * 60) : null;
         stats?.Start();
+        // The game always steps in whole 1/60 s frames, whatever the drawing takes, so a seed replays in the window
+        // as it does headless. Each turn of the loop runs the frames that are due and draws only the last of them.
+        var clock = new FrameClock(Stopwatch.Frequency / 60, Stopwatch.GetTimestamp());
         var frame = 0;
-        while (true)
+        var done = false;
+        while (!done)
         {
             var closing = window.CloseRequested;
-            var last = closing || frame + 1 >= options.Frames;
             // Closing the window still draws one more frame when a screenshot of the last one is wanted.
             if (closing && options.Screenshot == null)
             {
                 break;
             }
-            if (last && options.Screenshot != null)
+            var due = closing ? 1 : clock.Due(Stopwatch.GetTimestamp());
+            if (due == 0)
             {
-                renderer.CaptureNextFrame(options.Screenshot);
+                WaitUntil(clock.NextDueAt);
+                continue;
             }
-
-            var start = Stopwatch.GetTimestamp();
-            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             window.PollInput();
-            var dt = frame == 0 ? 1f / 60 : window.FrameTime;
-            timed.RenderTicks = 0;
-            GameLoop.RunFrame(dt, timed);
-            var end = Stopwatch.GetTimestamp();
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            frame++;
-            if (stats != null)
+            for (var i = 0; i < due && !done; i++)
             {
-                var frameMs = Milliseconds(end - start);
-                var renderMs = Milliseconds(timed.RenderTicks);
-                stats.Add(frameMs - renderMs, renderMs, frameMs, allocated);
+                done = closing || frame + 1 >= options.Frames;
+                var draw = done || i == due - 1;
+                if (done && options.Screenshot != null)
+                {
+                    renderer.CaptureNextFrame(options.Screenshot);
+                }
+                var start = Stopwatch.GetTimestamp();
+                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                timed.RenderTicks = 0;
+                GameLoop.RunFrame(GameFrame, draw ? timed : null);
+                var end = Stopwatch.GetTimestamp();
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                frame++;
+                if (stats != null)
+                {
+                    var frameMs = Milliseconds(end - start);
+                    var renderMs = Milliseconds(timed.RenderTicks);
+                    stats.Add(frameMs - renderMs, renderMs, frameMs, allocated);
+                }
             }
-            if (last)
-            {
-                break;
-            }
-            window.WaitForNextFrame();
         }
 
         if (stats != null)
@@ -115,6 +149,28 @@ internal static class Program
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>Idles until <paramref name="timestamp"/>: sleeps while the wait is long and spins the last two
+    /// milliseconds, as a sleep can overshoot.</summary>
+    private static void WaitUntil(long timestamp)
+    {
+        while (true)
+        {
+            var left = timestamp - Stopwatch.GetTimestamp();
+            if (left <= 0)
+            {
+                return;
+            }
+            if (left > Stopwatch.Frequency / 500)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.Yield();
+            }
+        }
     }
 
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

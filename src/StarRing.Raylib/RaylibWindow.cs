@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using StarRing.Engine.Platform;
 using static Raylib_cs.Raylib;
@@ -11,6 +9,8 @@ namespace StarRing.Raylib;
 /// The game's one native window. It shows the logical screen letterboxed (see <see cref="LetterboxTransform"/>)
 /// and turns the mouse and keyboard into the engine's input: a press inside the logical screen starts a
 /// pointer (Down), moving while held drags it, letting go ends it (Up); mapped keys report press and release.
+/// The mouse button's edges come from the X server where it can give them (<see cref="XButtonEdges"/>), so no
+/// click is lost however short; elsewhere from raylib's state at each poll.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
@@ -33,13 +33,11 @@ public sealed class RaylibWindow : IDisposable
         ("Escape", KeyboardKey.Escape, KeyboardKey.Null),
     ];
 
-    private static readonly long s_framePeriod = Stopwatch.Frequency / 60;
-
     private readonly bool[] _keyDown = new bool[s_keys.Length];
     private readonly bool[] _tapped = new bool[s_keys.Length];
-    private long _nextFrame;
-    private bool _pointerHeld;
-    private Vector2 _lastPointer;
+    private readonly PointerTracker _pointer = new(s => Input.QueuePointer(s.Kind, s.Position));
+    private readonly XButtonEdges? _buttonEdges = XButtonEdges.TryOpen();
+    private readonly List<bool> _edges = [];
 
     private RaylibWindow()
     {
@@ -50,9 +48,6 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>The user asked to close the window (its close button; Escape belongs to the game).</summary>
     public bool CloseRequested => WindowShouldClose();
 
-    /// <summary>Seconds the last frame took, as raylib measured it.</summary>
-    public float FrameTime => GetFrameTime();
-
     /// <summary>
     /// Opens a resizable window titled <paramref name="title"/>, synchronised to the display where it can be;
     /// null when no window can be had (no display, no OpenGL).
@@ -60,40 +55,28 @@ public sealed class RaylibWindow : IDisposable
     public static RaylibWindow? TryOpen(int width = DefaultWidth, int height = DefaultHeight, string title = "StarRing")
     {
         QuietRaylibLog();
-        // raylib crashes when its window system cannot start, rather than reporting it: ask X first.
-        if (OperatingSystem.IsLinux() && !CanReachXServer())
+        // raylib crashes when its window system cannot start, rather than reporting it: ask X first. The probe's
+        // connection stays open until the window has its own: were the probe the server's only client, closing it
+        // would make a virtual server reset, and a window connecting during the reset is refused.
+        var probe = XServerProbe.Open();
+        if (OperatingSystem.IsLinux() && probe == null)
         {
             return null;
         }
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        InitWindow(width, height, title);
+        using (probe)
+        {
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            InitWindow(width, height, title);
+        }
         if (!IsWindowReady())
         {
             return null;
         }
         SetWindowMinSize(135, 240);
         SetExitKey(KeyboardKey.Null);
-        // Pacing is ours (WaitForNextFrame), so the time a frame spends working can be told from its idle wait.
+        // Pacing is the caller's, so the time a frame spends working can be told from its idle wait.
         SetTargetFPS(0);
         return new RaylibWindow();
-    }
-
-    private static unsafe bool CanReachXServer()
-    {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)
-            || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
-            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-        {
-            return false;
-        }
-        // A null name means $DISPLAY, as GLFW will use.
-        var display = ((delegate* unmanaged[Cdecl]<byte*, nint>)open)(null);
-        if (display == 0)
-        {
-            return false;
-        }
-        ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
-        return true;
     }
 
     /// <summary>raylib reports every step of start-up at Info; only its warnings and errors are worth a line.</summary>
@@ -150,71 +133,45 @@ public sealed class RaylibWindow : IDisposable
         Input.SetStick(new System.Numerics.Vector2(x, y));
     }
 
-    /// <summary>
-    /// Idles until the next 60th of a second since the previous call. A frame that ran late is not made up
-    /// for by rushing the next ones.
-    /// </summary>
-    public void WaitForNextFrame()
-    {
-        var now = Stopwatch.GetTimestamp();
-        if (_nextFrame == 0 || now - _nextFrame > s_framePeriod)
-        {
-            _nextFrame = now;
-        }
-        _nextFrame += s_framePeriod;
-        while (true)
-        {
-            var left = _nextFrame - Stopwatch.GetTimestamp();
-            if (left <= 0)
-            {
-                return;
-            }
-            // Sleep while the wait is long; the last two milliseconds are spun, as a sleep can overshoot.
-            if (left > Stopwatch.Frequency / 500)
-            {
-                Thread.Sleep(1);
-            }
-            else
-            {
-                Thread.Yield();
-            }
-        }
-    }
-
     private void PollPointer()
     {
-        var view = View;
-        var position = view.ToLogical(GetMousePosition());
-        if (!_pointerHeld)
+        var position = View.ToLogical(GetMousePosition());
+        if (_buttonEdges != null)
         {
-            // A press in the bars is not on the game's screen; it starts nothing.
-            if (IsMouseButtonPressed(MouseButton.Left) && LetterboxTransform.IsOnScreen(position))
+            _edges.Clear();
+            _buttonEdges.Drain(_edges);
+            foreach (var press in _edges)
             {
-                _pointerHeld = true;
-                _lastPointer = position;
-                Input.QueuePointer(PointerEventKind.Down, position);
+                if (!press)
+                {
+                    _pointer.Release(position);
+                }
+                else if (IsCursorOnScreen())
+                {
+                    _pointer.Press(position);
+                }
             }
-            else
-            {
-                return;
-            }
+            _pointer.Move(position);
+            return;
         }
-        // Once started, the pointer follows the mouse to the screen's edge, and beyond it stays on the edge.
-        position = Vector2.Clamp(position, Vector2.Zero, new Vector2(Screen.Width, Screen.Height));
-        if (!IsMouseButtonDown(MouseButton.Left))
+        // Without the server's edges, the button's state at each poll is all there is.
+        if (IsMouseButtonPressed(MouseButton.Left))
         {
-            _pointerHeld = false;
-            Input.QueuePointer(PointerEventKind.Up, position);
+            _pointer.Press(position);
         }
-        else if (position != _lastPointer)
+        if (IsMouseButtonDown(MouseButton.Left))
         {
-            _lastPointer = position;
-            Input.QueuePointer(PointerEventKind.Drag, position);
+            _pointer.Move(position);
+        }
+        else
+        {
+            _pointer.Release(position);
         }
     }
 
     public void Dispose()
     {
+        _buttonEdges?.Dispose();
         if (IsWindowReady())
         {
             CloseWindow();

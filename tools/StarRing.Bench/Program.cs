@@ -11,7 +11,8 @@ namespace StarRing.Bench;
 /// the player in piles, a ring of 360 kinematic trees, 17 obstacles, orbiting and flying triggers, and a root that
 /// scrolls every frame. Prints simulation time per frame and managed allocation per frame.
 /// Usage: StarRing.Bench [frames] (default 600, after 120 warm-up frames), or StarRing.Bench battle [frames]
-/// for the same budget measured on the real game (<see cref="BattleBench"/>).
+/// for the same budget measured on the real game (<see cref="BattleBench"/>), or StarRing.Bench pilot [seeds]
+/// [minutes] for how well the built-in pilot plays (<see cref="PilotBench"/>).
 /// </summary>
 public static class Program
 {
@@ -20,6 +21,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "battle")
         {
             return BattleBench.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 600);
+        }
+        if (args.Length > 0 && args[0] == "pilot")
+        {
+            return PilotBench.Run(
+                args.Length > 1 && int.TryParse(args[1], out var seeds) ? seeds : 4,
+                args.Length > 2 && float.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out var minutes) ? minutes : 5f);
         }
         var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
         GameLoop.Reset(1);

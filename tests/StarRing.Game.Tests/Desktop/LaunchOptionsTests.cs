@@ -63,6 +63,8 @@ public sealed class LaunchOptionsTests : IDisposable
     [InlineData("--data-dir needs a folder", "--data-dir")]
     [InlineData("--screenshot needs a file name", "--frames", "1", "--screenshot")]
     [InlineData("--autoplay takes no value", "--autoplay=yes")]
+    [InlineData("--headless needs --frames", "--headless")]
+    [InlineData("--headless needs --frames", "--headless", "--frames", "9", "--screenshot", "x.png")]
     public void Bad_command_lines_are_refused_with_one_line_saying_why(string expected, params string[] args)
     {
         var options = LaunchOptions.Parse(args, out var error);

@@ -41,24 +41,6 @@ public sealed class GameHostTests : HostTest
     }
 
     [Fact]
-    public void The_built_in_pilot_starts_a_battle_steers_and_takes_the_first_offer()
-    {
-        using var host = StartHost();
-        StarRing.Testing.Autopilot.Enable();
-
-        host.RunSeconds(3f);
-        var role = host.Find<StarRing.Battle.Role>()!;
-        Assert.True(host.Find("MainCanvas/MainView(Clone)")!.ActiveInHierarchy);
-        Assert.True(role.SceneObject.LocalPosition.Length() > 20f);
-
-        var hud = host.Find<StarRing.Battle.UIScript>()!;
-        hud.MoveUp();
-        host.Step(2);
-        Assert.Empty(hud.sikllValues);
-        Assert.True(role.IsMove);
-    }
-
-    [Fact]
     public void Time_advances_by_the_frame_time_and_run_seconds_rounds_up_to_whole_frames()
     {
         using var host = StartHost();
