@@ -499,6 +499,7 @@ public sealed class Enemy : Component
         IsLossTime = HitSteps;
         LossNum = d / Dehp;
         FlashWhite();
+        GameSounds.Play(Sfx.EnemyHit);
     }
 
     private void Defeat()
@@ -523,6 +524,7 @@ public sealed class Enemy : Component
             var at = InBattle();
             _view?.InsertChest(new Vector2(at.X, at.Y));
         }
+        GameSounds.Play(Sfx.EnemyDefeated);
         Burst();
         if (IsTree)
         {

@@ -373,6 +373,7 @@ public sealed class Generate : Component
         }
         _oldTrees.Clear();
 
+        GameSounds.Play(Sfx.RingRebuilt);
         Scatter(_base ??= Resources.Load<Template>(BasePath)!, "Base", BaseCount);
         Scatter(_run ??= Resources.Load<Template>(RunPath)!, "Run", RunCount);
     }
@@ -422,6 +423,7 @@ public sealed class Generate : Component
         IsBodyCharge = true;
         var layer = (_view ??= GetComponent<MainView>()!).UI;
         (_parentBody ??= Resources.Load<Template>(ParentBodyPath)!).Instantiate(layer);
+        GameSounds.Play(Sfx.ParentBodyRises);
     }
 
     /// <summary>Resets the spawner for a new battle. The ring comes a second in; the first enemy after 1.5 s.</summary>

@@ -253,6 +253,7 @@ public sealed class Skill : Component
         var target = enemy.LocalPosition;
         lastVector = new Vector2(target.X, target.Y);
         itime = 0f;
+        GameSounds.Play(Sfx.Missile);
         var missile = Make("Prefabs/Bullet");
         if (missile == null)
         {
@@ -277,6 +278,7 @@ public sealed class Skill : Component
             return;
         }
         itime = 0f;
+        GameSounds.Play(Sfx.Darts);
         var p = PlayerAt;
         for (var k = 0; k < DartNum; k++)
         {
@@ -345,6 +347,7 @@ public sealed class Skill : Component
         {
             IsVolley = true;
             VolleyTime = 0f;
+            GameSounds.Play(Sfx.Beam);
         }
         FitLook();
     }
@@ -422,6 +425,7 @@ public sealed class Skill : Component
             return;
         }
         itime = 0f;
+        GameSounds.Play(Sfx.Crescent);
         var crescent = Make("Prefabs/Crescent");
         if (crescent == null)
         {

@@ -269,6 +269,7 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
         }
         var v = HpBar.Value;
         _hurtFlash = HurtFlashSeconds;
+        GameSounds.Play(v - Blood > 0f ? Sfx.PlayerHurt : Sfx.Death);
         if (v - Blood > 0f)
         {
             HpBar.Value = v - Blood;
@@ -309,6 +310,7 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
         }
         var v = HpBar.Value;
         HpBar.Value = v + Blood < 1f ? v + Blood : 1f;
+        GameSounds.Play(Sfx.Healed);
     }
 
     /// <summary>Experience from one defeat. Reaching the limit raises the level, drops the surplus, opens the
@@ -346,6 +348,7 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
             Spawner.Isenemytime[channel] = true;
         }
         _levelFlash = LevelFlashSeconds;
+        GameSounds.Play(Sfx.LevelUp);
         MoveUp();
     }
 
@@ -418,6 +421,7 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
         Ring.GetComponent<CircleCollider2D>()!.Radius = 20f;
         Ring.SetActive(true);
         Spend(RingBtn, Ringtext);
+        GameSounds.Play(Sfx.RingBlast);
     }
 
     /// <summary>Lights the flame for its ten seconds; nothing while it burns.</summary>
@@ -431,6 +435,7 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
         fire.GetComponent<Skill>()!.FireTime = 0f;
         fire.SetActive(true);
         Spend(FileBtn, Filetext);
+        GameSounds.Play(Sfx.Flame);
     }
 
     /// <summary>Freezes every enemy. A second press during a freeze freezes again and spends a charge, but the
@@ -440,6 +445,7 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
         Player.Allfrozen();
         Isfrozen = true;
         Spend(FreezingBtn, Freezingtext);
+        GameSounds.Play(Sfx.Freeze);
     }
 
     /// <summary>The last charge hides the button; its badge keeps "1" for when a pick brings it back.</summary>
@@ -484,6 +490,7 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
         }
         AddSkill.SetActive(true);
         Player.Allstatic();
+        GameSounds.Play(Sfx.OfferOpened);
 
         Span<int> drawn = [-1, -1, -1];
         for (var k = 0; k < 3; k++)
@@ -574,6 +581,7 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
         if (IsClear)
         {
             sikllValues.Clear();
+            GameSounds.Play(Sfx.CardPicked);
             // A single pick ends the wait for the advert too: left waiting, the advert would play later unasked
             // and take all three offers of the next level-up for nothing.
             IsAd = false;
@@ -591,6 +599,7 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
     /// <summary>The advert plays: all three offers apply, in display order.</summary>
     public void AllMove()
     {
+        GameSounds.Play(Sfx.AdvertReward);
         Upgradeskills(0, false);
         Upgradeskills(1, false);
         Upgradeskills(2, false);
@@ -651,6 +660,7 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
     /// </summary>
     public void RestartClick()
     {
+        GameSounds.Play(Sfx.Restart);
         if (Isfrozen)
         {
             Isfrozen = false;

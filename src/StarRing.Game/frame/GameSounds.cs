@@ -1,0 +1,108 @@
+using StarRing.Engine.Scene;
+using StarRing.Engine.Time;
+
+namespace StarRing.Frame;
+
+/// <summary>
+/// The game's effects as one table: which synthesised sound each event plays, how loud it sits in the mix and how
+/// often it may start. Sounds that come in crowds (hits, defeats, darts) are quiet, start at most once per gap
+/// however many ask in a frame, and wander a little in pitch so the repeats do not drone. Everything goes through
+/// the sound service's one-shot players; the wander comes from a counter, never from the game's random stream, so a
+/// seeded battle plays the same with sound or without.
+/// </summary>
+public static class GameSounds
+{
+    /// <summary>Sound name under "Sound/", player volume, seconds before it may start again, pitch wander (±).</summary>
+    private static readonly (string Name, float Volume, float Gap, float Wander)[] s_table =
+    [
+        ("Button", 0.5f, 0.05f, 0f),
+        ("Hit", 0.26f, 0.07f, 0.08f),
+        ("Defeat", 0.3f, 0.06f, 0.1f),
+        ("Chest", 0.6f, 0.1f, 0f),
+        ("LevelUp", 0.6f, 0.2f, 0f),
+        ("SkillGranted", 0.55f, 0.1f, 0f),
+        ("Freeze", 0.65f, 0.1f, 0f),
+        ("RingBlast", 0.7f, 0.1f, 0f),
+        ("Hurt", 0.45f, 0.25f, 0.05f),
+        ("BattleOver", 0.75f, 0.5f, 0f),
+        ("Dart", 0.2f, 0.08f, 0.06f),
+        ("Missile", 0.28f, 0.1f, 0.06f),
+        ("Blast", 0.42f, 0.12f, 0.06f),
+        ("Crescent", 0.28f, 0.1f, 0.05f),
+        ("Beam", 0.25f, 0.15f, 0.03f),
+        ("Flame", 0.55f, 0.2f, 0f),
+        ("Rise", 0.8f, 1f, 0f),
+        ("Ring", 0.45f, 0.5f, 0f),
+        ("Restart", 0.55f, 0.2f, 0f),
+        ("Reward", 0.65f, 0.2f, 0f),
+        ("Heal", 0.55f, 0.1f, 0f),
+        ("Offer", 0.45f, 0.1f, 0f),
+    ];
+
+    /// <summary>The sound players' template, made available to the sound service under the name it asks for.</summary>
+    public const string PlayerTemplatePath = "Prefabs/SoundItem";
+
+    private static readonly double[] s_lastStart = new double[s_table.Length];
+    private static readonly uint[] s_starts = new uint[s_table.Length];
+
+    static GameSounds()
+    {
+        Forget();
+        GameStatics.OnReset(Forget);
+    }
+
+    /// <summary>The short name <paramref name="sound"/> is played by.</summary>
+    public static string NameOf(Sfx sound) => s_table[(int)sound].Name;
+
+    /// <summary>Plays <paramref name="sound"/> once, unless it started less than its gap ago.</summary>
+    public static void Play(Sfx sound)
+    {
+        var i = (int)sound;
+        var (name, volume, gap, wander) = s_table[i];
+        var now = GameTime.Now;
+        if (now < s_lastStart[i] + gap)
+        {
+            return;
+        }
+        s_lastStart[i] = now;
+        var pitch = 1f + (wander * Wobble(++s_starts[i] + ((uint)i << 24)));
+        Offer();
+        SoundManager.instance.PlaySound(name, volume, pitch);
+    }
+
+    /// <summary>The sound service finds players and clips by short name in the catalogue's cache; all of them are
+    /// put there at the first sound of a game, so that no later one (a battle's first beam) stops to synthesise.</summary>
+    private static void Offer()
+    {
+        var cache = ResourcesManager.instance.resourcesDic;
+        if (cache.ContainsKey("SoundItem") || Resources.Load(PlayerTemplatePath) is not { } template)
+        {
+            return;
+        }
+        cache["SoundItem"] = template;
+        foreach (var (name, _, _, _) in s_table)
+        {
+            if (Resources.Load("Sound/" + name) is { } clip)
+            {
+                cache[name] = clip;
+            }
+        }
+    }
+
+    /// <summary>From −1 to 1, evenly spread and the same every run.</summary>
+    private static float Wobble(uint n)
+    {
+        n ^= n >> 16;
+        n *= 0x7feb352d;
+        n ^= n >> 15;
+        n *= 0x846ca68b;
+        n ^= n >> 16;
+        return (n / 2147483648f) - 1f;
+    }
+
+    private static void Forget()
+    {
+        Array.Fill(s_lastStart, double.NegativeInfinity);
+        Array.Clear(s_starts);
+    }
+}
