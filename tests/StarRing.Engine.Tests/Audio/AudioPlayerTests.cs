@@ -103,6 +103,20 @@ public sealed class AudioPlayerTests : EngineTest, IDisposable
     }
 
     [Fact]
+    public void Bus_volumes_reach_a_backend_put_in_later_and_a_new_game_starts_at_full_volume()
+    {
+        AudioSystem.SetBusVolume(AudioBus.Music, 0.25f);
+        AudioSystem.SetBusVolume(AudioBus.Effects, 2f);
+        var backend = new RecordingAudioBackend();
+
+        AudioSystem.Backend = backend;
+        GameLoop.Reset(1);
+
+        Assert.Equal(["Music 0.25", "Effects 1", "Music 1", "Effects 1"], backend.Buses);
+        Assert.Equal(1f, AudioSystem.BusVolume(AudioBus.Music));
+    }
+
+    [Fact]
     public void Mute_and_volume_reach_the_playing_voice_and_a_replay_cuts_the_old_one()
     {
         var backend = new RecordingAudioBackend();
@@ -146,6 +160,8 @@ public sealed class AudioPlayerTests : EngineTest, IDisposable
 
         public List<string> Calls { get; } = [];
 
+        public List<string> Buses { get; } = [];
+
         public int Play(AudioClip clip, AudioBus bus, bool loop, float volume, float pitch, float fadeIn)
         {
             _next++;
@@ -161,9 +177,7 @@ public sealed class AudioPlayerTests : EngineTest, IDisposable
 
         public void SetVolume(int voice, float volume) => Calls.Add($"volume {voice} {volume}");
 
-        public void SetBusVolume(AudioBus bus, float volume)
-        {
-        }
+        public void SetBusVolume(AudioBus bus, float volume) => Buses.Add($"{bus} {volume}");
 
         public void Update()
         {
