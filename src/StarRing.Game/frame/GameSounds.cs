@@ -12,31 +12,32 @@ namespace StarRing.Frame;
 /// </summary>
 public static class GameSounds
 {
-    /// <summary>Sound name under "Sound/", player volume, seconds before it may start again, pitch wander (±).</summary>
-    private static readonly (string Name, float Volume, float Gap, float Wander)[] s_table =
+    /// <summary>In the order of <see cref="Sfx"/>: the sound name under "Sound/", the player volume, the seconds
+    /// before it may start again, and the pitch wander (±).</summary>
+    private static readonly (Sfx Sound, string Name, float Volume, float Gap, float Wander)[] s_table =
     [
-        ("Button", 0.5f, 0.05f, 0f),
-        ("Hit", 0.2f, 0.09f, 0.08f),
-        ("Defeat", 0.22f, 0.08f, 0.1f),
-        ("Chest", 0.6f, 0.1f, 0f),
-        ("LevelUp", 0.45f, 0.2f, 0f),
-        ("SkillGranted", 0.45f, 0.1f, 0f),
-        ("Freeze", 0.65f, 0.1f, 0f),
-        ("RingBlast", 0.7f, 0.1f, 0f),
-        ("Hurt", 0.3f, 0.35f, 0.05f),
-        ("BattleOver", 0.6f, 0.5f, 0f),
-        ("Dart", 0.15f, 0.1f, 0.06f),
-        ("Missile", 0.2f, 0.12f, 0.06f),
-        ("Blast", 0.3f, 0.2f, 0.06f),
-        ("Crescent", 0.2f, 0.12f, 0.05f),
-        ("Beam", 0.14f, 0.15f, 0.03f),
-        ("Flame", 0.55f, 0.2f, 0f),
-        ("Rise", 0.8f, 1f, 0f),
-        ("Ring", 0.45f, 0.5f, 0f),
-        ("Restart", 0.45f, 0.2f, 0f),
-        ("Reward", 0.65f, 0.2f, 0f),
-        ("Heal", 0.55f, 0.1f, 0f),
-        ("Offer", 0.45f, 0.1f, 0f),
+        (Sfx.Button, "Button", 0.5f, 0.05f, 0f),
+        (Sfx.EnemyHit, "Hit", 0.2f, 0.09f, 0.08f),
+        (Sfx.EnemyDefeated, "Defeat", 0.22f, 0.08f, 0.1f),
+        (Sfx.ChestOpened, "Chest", 0.6f, 0.1f, 0f),
+        (Sfx.LevelUp, "LevelUp", 0.45f, 0.2f, 0f),
+        (Sfx.CardPicked, "SkillGranted", 0.45f, 0.1f, 0f),
+        (Sfx.Freeze, "Freeze", 0.65f, 0.1f, 0f),
+        (Sfx.RingBlast, "RingBlast", 0.7f, 0.1f, 0f),
+        (Sfx.PlayerHurt, "Hurt", 0.3f, 0.35f, 0.05f),
+        (Sfx.Death, "BattleOver", 0.6f, 0.5f, 0f),
+        (Sfx.Darts, "Dart", 0.15f, 0.1f, 0.06f),
+        (Sfx.Missile, "Missile", 0.2f, 0.12f, 0.06f),
+        (Sfx.AirStrike, "Blast", 0.3f, 0.2f, 0.06f),
+        (Sfx.Crescent, "Crescent", 0.2f, 0.12f, 0.05f),
+        (Sfx.Beam, "Beam", 0.14f, 0.15f, 0.03f),
+        (Sfx.Flame, "Flame", 0.55f, 0.2f, 0f),
+        (Sfx.ParentBodyRises, "Rise", 0.8f, 1f, 0f),
+        (Sfx.RingRebuilt, "Ring", 0.45f, 0.5f, 0f),
+        (Sfx.Restart, "Restart", 0.45f, 0.2f, 0f),
+        (Sfx.AdvertReward, "Reward", 0.65f, 0.2f, 0f),
+        (Sfx.Healed, "Heal", 0.55f, 0.1f, 0f),
+        (Sfx.OfferOpened, "Offer", 0.45f, 0.1f, 0f),
     ];
 
     /// <summary>The sound players' template, made available to the sound service under the name it asks for.</summary>
@@ -47,18 +48,22 @@ public static class GameSounds
 
     static GameSounds()
     {
+        for (var i = 0; i < s_table.Length; i++)
+        {
+            if ((int)s_table[i].Sound != i)
+            {
+                throw new InvalidOperationException("the sound table is out of step with Sfx at " + s_table[i].Sound);
+            }
+        }
         Forget();
         GameStatics.OnReset(Forget);
     }
-
-    /// <summary>The short name <paramref name="sound"/> is played by.</summary>
-    public static string NameOf(Sfx sound) => s_table[(int)sound].Name;
 
     /// <summary>Plays <paramref name="sound"/> once, unless it started less than its gap ago.</summary>
     public static void Play(Sfx sound)
     {
         var i = (int)sound;
-        var (name, volume, gap, wander) = s_table[i];
+        var (_, name, volume, gap, wander) = s_table[i];
         var now = GameTime.Now;
         if (now < s_lastStart[i] + gap)
         {
@@ -80,7 +85,7 @@ public static class GameSounds
             return;
         }
         cache["SoundItem"] = template;
-        foreach (var (name, _, _, _) in s_table)
+        foreach (var (_, name, _, _, _) in s_table)
         {
             if (Resources.Load("Sound/" + name) is { } clip)
             {
