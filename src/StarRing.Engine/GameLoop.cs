@@ -41,6 +41,7 @@ public static class GameLoop
         Log.Reset();
         Storage.Reset();
         PointerRouter.Reset();
+        Button.AnyClicked = null;
         AudioSystem.Reset();
         s_accumulator = 0;
         LastFrameSteps = 0;

@@ -7,22 +7,28 @@ using static Raylib_cs.Raylib;
 namespace StarRing.Raylib;
 
 /// <summary>
-/// Sound through raylib's audio device. Each clip is uploaded once; every voice playing it is an alias of
-/// that sound (sharing its samples), so one clip can sound several times at once. Voices that finished are
-/// reused, and a clip never has more than <see cref="VoicesPerClip"/> at once: a frame with a hundred hits
-/// plays the hit sound a few times, not a hundred.
+/// Sound through raylib's audio device. The game's own <see cref="AudioMixer"/> does all the mixing (buses, fades,
+/// pitch, the limiter, seamless loops); the device plays one stream that is fed the mix on the main thread, a
+/// buffer ahead, so a loop never waits for a frame to restart it.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
-    public const int VoicesPerClip = 6;
+    /// <summary>The rate of every clip the game makes, so the mix needs no resampling but for pitch.</summary>
+    public const int SampleRate = 22050;
 
-    private readonly Dictionary<int, Voice> _voices = [];
-    private readonly List<Voice> _playing = [];
-    private readonly List<ClipSound> _clips = [];
-    private int _nextHandle;
+    // Two halves of about 46 ms each: a hit sounds within a frame or three, and a frame stall of that length is
+    // covered by the other half.
+    private const int BlockFrames = 1024;
+
+    private readonly AudioMixer _mixer = new(SampleRate);
+    private readonly float[] _block = new float[BlockFrames];
+    private readonly AudioStream _stream;
 
     private RaylibAudio()
     {
+        SetAudioStreamBufferSizeDefault(BlockFrames);
+        _stream = LoadAudioStream(SampleRate, 32, 1);
+        PlayAudioStream(_stream);
     }
 
     /// <summary>Opens the default audio device; null when there is none, and the game goes on silent.</summary>
@@ -40,74 +46,36 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         return new RaylibAudio();
     }
 
-    public int Play(AudioClip clip, bool loop, float volume)
-    {
-        var handle = ++_nextHandle;
-        if (clip.Samples.Length == 0 || clip.SampleRate <= 0)
-        {
-            return handle;
-        }
-        var sound = SoundOf(clip);
-        var voice = sound.TakeVoice();
-        if (voice == null)
-        {
-            return handle;
-        }
-        voice.Handle = handle;
-        voice.Loop = loop;
-        SetSoundVolume(voice.Sound, Math.Clamp(volume, 0f, 1f));
-        PlaySound(voice.Sound);
-        _voices[handle] = voice;
-        _playing.Add(voice);
-        return handle;
-    }
+    public int Play(AudioClip clip, AudioBus bus, bool loop, float volume, float pitch, float fadeIn) =>
+        _mixer.Play(clip, bus, loop, volume, pitch, fadeIn);
 
-    public void Stop(int voice)
-    {
-        if (_voices.TryGetValue(voice, out var v))
-        {
-            StopSound(v.Sound);
-            Release(v);
-        }
-    }
+    public void Stop(int voice, float fadeOut) => _mixer.Stop(voice, fadeOut);
 
-    public void SetVolume(int voice, float volume)
-    {
-        if (_voices.TryGetValue(voice, out var v))
-        {
-            SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
-        }
-    }
+    public void Pause(int voice, float fadeOut) => _mixer.Pause(voice, fadeOut);
 
+    public void Resume(int voice, float fadeIn) => _mixer.Resume(voice, fadeIn);
+
+    public void SetVolume(int voice, float volume) => _mixer.SetVolume(voice, volume);
+
+    public void SetBusVolume(AudioBus bus, float volume) => _mixer.SetBusVolume(bus, volume);
+
+    /// <summary>Refills every half of the stream the device has finished with.</summary>
     public void Update()
     {
-        for (var i = _playing.Count - 1; i >= 0; i--)
+        while (IsAudioStreamProcessed(_stream))
         {
-            var voice = _playing[i];
-            if (IsSoundPlaying(voice.Sound))
+            _mixer.Render(_block);
+            fixed (float* block = _block)
             {
-                continue;
-            }
-            if (voice.Loop)
-            {
-                PlaySound(voice.Sound);
-            }
-            else
-            {
-                Release(voice);
+                UpdateAudioStream(_stream, block, BlockFrames);
             }
         }
     }
 
     public void Dispose()
     {
-        foreach (var clip in _clips)
-        {
-            clip.Unload();
-        }
-        _clips.Clear();
-        _voices.Clear();
-        _playing.Clear();
+        StopAudioStream(_stream);
+        UnloadAudioStream(_stream);
         CloseAudioDevice();
     }
 
@@ -131,81 +99,5 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format)
     {
-    }
-
-    private void Release(Voice voice)
-    {
-        _voices.Remove(voice.Handle);
-        _playing.Remove(voice);
-        voice.Owner.Return(voice);
-    }
-
-    private ClipSound SoundOf(AudioClip clip)
-    {
-        if (clip.BackendHandle is ClipSound sound)
-        {
-            return sound;
-        }
-        fixed (short* samples = clip.Samples)
-        {
-            var wave = new Wave
-            {
-                SampleCount = (uint)clip.Samples.Length,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 16,
-                Channels = 1,
-                Data = samples,
-            };
-            // raylib converts and copies the samples into its own buffer here.
-            sound = new ClipSound(LoadSoundFromWave(wave));
-        }
-        clip.BackendHandle = sound;
-        _clips.Add(sound);
-        return sound;
-    }
-
-    private sealed class Voice(ClipSound owner, Sound sound, bool alias)
-    {
-        public ClipSound Owner { get; } = owner;
-        public Sound Sound { get; } = sound;
-        public bool IsAlias { get; } = alias;
-        public int Handle { get; set; }
-        public bool Loop { get; set; }
-    }
-
-    private sealed class ClipSound(Sound source)
-    {
-        private readonly Stack<Voice> _idle = new();
-        private readonly List<Voice> _all = [];
-
-        public Voice? TakeVoice()
-        {
-            if (_idle.TryPop(out var voice))
-            {
-                return voice;
-            }
-            if (_all.Count >= VoicesPerClip)
-            {
-                return null;
-            }
-            // The first voice plays the source itself; the others share its samples.
-            voice = _all.Count == 0 ? new Voice(this, source, alias: false) : new Voice(this, LoadSoundAlias(source), alias: true);
-            _all.Add(voice);
-            return voice;
-        }
-
-        public void Return(Voice voice) => _idle.Push(voice);
-
-        public void Unload()
-        {
-            foreach (var voice in _all)
-            {
-                if (voice.IsAlias)
-                {
-                    UnloadSoundAlias(voice.Sound);
-                }
-            }
-            UnloadSound(source);
-        }
     }
 }

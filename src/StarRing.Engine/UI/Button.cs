@@ -46,6 +46,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         }
     }
 
+    /// <summary>Called on every click that a button takes, before its listeners: the game's click sound.</summary>
+    public static Action? AnyClicked { get; set; }
+
     public Color PressedTint { get; set; } = new(0.75f, 0.75f, 0.75f);
 
     public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f);
@@ -91,6 +94,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         {
             return;
         }
+        AnyClicked?.Invoke();
         // Listeners often add or remove listeners (a view rebinding its buttons); call the set as it was at the click.
         if (_listenersChanged)
         {

@@ -5,18 +5,22 @@ namespace StarRing.Art;
 
 /// <summary>
 /// The game's short sounds, synthesised on first load: quiet, under a second, each with a shape that says what
-/// happened — a tick for a button, a dull thump for a hit, a bright pop for a defeat, a rising chord for a level.
-/// Registered under "Sound/…"; the sound service plays them by the short names it catalogues.
+/// happened — a tick for a button, a dull thump for a hit, a bright pop for a defeat, a rising chord for a level;
+/// each skill its own: a flick for a dart, a hiss for a missile, a boom for the air strike, a swish for a crescent,
+/// a buzz for a beam, a roar for the flame. Registered under "Sound/…"; the sound service plays them by the short
+/// names it catalogues.
 /// </summary>
 public static class SoundEffects
 {
     public const int SampleRate = 22050;
 
-    /// <summary>Every sound's path, in the order the look-and-sound notes list them.</summary>
+    /// <summary>Every sound's path: the ten of the look-and-sound notes, then the skills' and the battle's own.</summary>
     public static readonly string[] Paths =
     [
         "Sound/Button", "Sound/Hit", "Sound/Defeat", "Sound/Chest", "Sound/LevelUp",
         "Sound/SkillGranted", "Sound/Freeze", "Sound/RingBlast", "Sound/Hurt", "Sound/BattleOver",
+        "Sound/Dart", "Sound/Missile", "Sound/Blast", "Sound/Crescent", "Sound/Beam", "Sound/Flame",
+        "Sound/Rise", "Sound/Ring", "Sound/Restart", "Sound/Reward", "Sound/Heal", "Sound/Offer",
     ];
 
     private const float Tau = MathF.PI * 2f;
@@ -66,7 +70,7 @@ public static class SoundEffects
                 Tone(b, 0f, 0.35f, 606f, 1262f, Wave.Sine, 7f, 0.45f);
                 break;
             case "Freeze":
-                Noise(b, 0f, 0.35f, 9f, 0.25f, bright: true);
+                Noise(b, 0f, 0.35f, 9f, 0.25f, Colour.Bright);
                 Tone(b, 0f, 0.4f, 2100f, 1500f, Wave.Sine, 8f, 0.3f);
                 Tone(b, 0.05f, 0.35f, 2800f, 2000f, Wave.Sine, 10f, 0.2f);
                 break;
@@ -85,6 +89,63 @@ public static class SoundEffects
                     Tone(b, i * 0.22f, 0.4f + (i * 0.15f), down[i], down[i] * 0.995f, Wave.Triangle, 4f, 0.55f);
                 }
                 break;
+            case "Dart":
+                Tone(b, 0f, 0.06f, 2600f, 1700f, Wave.Sine, 45f, 0.6f);
+                Noise(b, 0f, 0.03f, 90f, 0.15f, Colour.Bright);
+                break;
+            case "Missile":
+                Noise(b, 0f, 0.25f, 10f, 0.45f, Colour.Dark);
+                Tone(b, 0f, 0.22f, 320f, 640f, Wave.Square, 12f, 0.2f);
+                break;
+            case "Blast":
+                Noise(b, 0f, 0.04f, 60f, 0.5f);
+                Tone(b, 0f, 0.45f, 95f, 38f, Wave.Sine, 7f, 0.9f);
+                Noise(b, 0f, 0.4f, 9f, 0.35f, Colour.Dark);
+                break;
+            case "Crescent":
+                Tone(b, 0f, 0.2f, 900f, 1500f, Wave.Triangle, 14f, 0.4f);
+                Tone(b, 0f, 0.2f, 906f, 1512f, Wave.Triangle, 14f, 0.4f);
+                Noise(b, 0f, 0.18f, 16f, 0.12f, Colour.Bright);
+                break;
+            case "Beam":
+                Tone(b, 0f, 0.3f, 200f, 260f, Wave.Square, 6f, 0.35f);
+                Tone(b, 0f, 0.3f, 203f, 264f, Wave.Square, 6f, 0.35f);
+                break;
+            case "Flame":
+                Noise(b, 0f, 0.5f, 4f, 0.6f, Colour.Dark);
+                Tone(b, 0f, 0.5f, 70f, 90f, Wave.Square, 5f, 0.3f);
+                break;
+            case "Rise":
+                Tone(b, 0f, 1f, 45f, 70f, Wave.Square, 1.5f, 0.6f);
+                Tone(b, 0.1f, 0.9f, 90f, 140f, Wave.Sine, 2f, 0.3f);
+                Noise(b, 0f, 1f, 2f, 0.3f, Colour.Dark);
+                break;
+            case "Ring":
+                float[] stones = [330f, 392f, 494f];
+                for (var i = 0; i < stones.Length; i++)
+                {
+                    Tone(b, i * 0.08f, 0.25f, stones[i], stones[i] * 0.98f, Wave.Triangle, 12f, 0.5f);
+                }
+                break;
+            case "Restart":
+                Tone(b, 0f, 0.12f, 392f, 392f, Wave.Square, 10f, 0.35f);
+                Tone(b, 0.1f, 0.25f, 784f, 784f, Wave.Square, 9f, 0.35f);
+                break;
+            case "Reward":
+                float[] chime = [1568f, 2093f, 2637f];
+                for (var i = 0; i < chime.Length; i++)
+                {
+                    Bell(b, i * 0.09f, chime[i], 0.4f);
+                }
+                break;
+            case "Heal":
+                Tone(b, 0f, 0.4f, 660f, 990f, Wave.Sine, 6f, 0.45f);
+                Tone(b, 0f, 0.4f, 666f, 999f, Wave.Sine, 6f, 0.45f);
+                break;
+            case "Offer":
+                Tone(b, 0f, 0.3f, 523.3f, 784f, Wave.Triangle, 8f, 0.4f);
+                Noise(b, 0f, 0.25f, 12f, 0.08f, Colour.Bright);
+                break;
             default:
                 throw new ArgumentException("no such sound: " + path, nameof(path));
         }
@@ -102,6 +163,17 @@ public static class SoundEffects
         "Freeze" => 0.45f,
         "RingBlast" => 0.55f,
         "Hurt" => 0.22f,
+        "Dart" => 0.07f,
+        "Missile" => 0.26f,
+        "Blast" => 0.48f,
+        "Crescent" => 0.22f,
+        "Beam" => 0.32f,
+        "Flame" => 0.52f,
+        "Ring" => 0.42f,
+        "Restart" => 0.36f,
+        "Reward" => 0.7f,
+        "Heal" => 0.42f,
+        "Offer" => 0.32f,
         _ => 1f,
     };
 
@@ -138,7 +210,16 @@ public static class SoundEffects
         }
     }
 
-    private static void Noise(float[] b, float start, float seconds, float decay, float gain, bool bright = false)
+    private enum Colour
+    {
+        Plain,
+        // Only its fast changes: a hiss of ice rather than a rumble.
+        Bright,
+        // Only its slow changes: the roar of a flame or a blast.
+        Dark,
+    }
+
+    private static void Noise(float[] b, float start, float seconds, float decay, float gain, Colour colour = Colour.Plain)
     {
         var at = (int)(start * SampleRate);
         var len = Math.Min((int)(seconds * SampleRate), b.Length - at);
@@ -148,9 +229,22 @@ public static class SoundEffects
         for (var i = 0; i < len; i++)
         {
             var n = Hash((uint)(at + i));
-            // Bright noise keeps only its fast changes: a hiss of ice rather than a rumble.
-            var v = bright ? n - previous : n;
-            previous = n;
+            float v;
+            switch (colour)
+            {
+                case Colour.Bright:
+                    v = n - previous;
+                    previous = n;
+                    break;
+                case Colour.Dark:
+                    // A one-pole low-pass, made up in level for what it takes away.
+                    previous += (n - previous) * 0.08f;
+                    v = previous * 3f;
+                    break;
+                default:
+                    v = n;
+                    break;
+            }
             b[at + i] += v * env * Edges(i, len);
             env *= step;
         }

@@ -1,3 +1,4 @@
+using StarRing.Frame;
 using System.Numerics;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
@@ -49,6 +50,7 @@ public sealed class AirRaids : Component
         var p = SceneObject.LocalPosition;
         if (p.X < Vector.X + 20f && p.Y < Vector.Y + 20f)
         {
+            if (!IsBlast) StarRing.Frame.GameSounds.Play(StarRing.Frame.Sfx.AirStrike);
             _bomb?.SetActive(false);
             _blast?.SetActive(true);
             IsBlast = true;

@@ -30,6 +30,7 @@ public sealed partial class Enemy
             var at = InBattle();
             _view?.InsertChest(new Vector2(at.X, at.Y));
         }
+        GameSounds.Play(Sfx.EnemyDefeated);
         Burst();
         if (IsTree)
         {

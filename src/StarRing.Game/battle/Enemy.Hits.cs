@@ -1,4 +1,5 @@
 using StarRing.Engine.Physics;
+using StarRing.Frame;
 
 namespace StarRing.Battle;
 
@@ -117,6 +118,7 @@ public sealed partial class Enemy
         IsLossTime = HitSteps;
         LossNum = d / Dehp;
         FlashWhite();
+        GameSounds.Play(Sfx.EnemyHit);
     }
 
     private void ShowBar()

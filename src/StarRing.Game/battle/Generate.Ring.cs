@@ -1,3 +1,4 @@
+using StarRing.Frame;
 using System.Globalization;
 using System.Numerics;
 using StarRing.Engine.Platform;
@@ -85,6 +86,7 @@ public sealed partial class Generate
         }
         _oldTrees.Clear();
 
+        GameSounds.Play(Sfx.RingRebuilt);
         Scatter(_base ??= Resources.Load<Template>(BasePath)!, "Base", BaseCount);
         Scatter(_run ??= Resources.Load<Template>(RunPath)!, "Run", RunCount);
     }

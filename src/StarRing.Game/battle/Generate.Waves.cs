@@ -1,3 +1,4 @@
+using StarRing.Frame;
 using System.Numerics;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
@@ -80,5 +81,6 @@ public sealed partial class Generate
         IsBodyCharge = true;
         var layer = (_view ??= GetComponent<MainView>()!).UI;
         (_parentBody ??= Resources.Load<Template>(ParentBodyPath)!).Instantiate(layer);
+        GameSounds.Play(Sfx.ParentBodyRises);
     }
 }

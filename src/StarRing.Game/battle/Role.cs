@@ -162,6 +162,7 @@ public sealed class Role : Component
     /// The chest goes either way, even while the world is stopped.</summary>
     private void OpenChest(SceneObject chest)
     {
+        GameSounds.Play(Sfx.ChestOpened);
         _hpBar ??= Hud.Hp.GetComponent<ProgressBar>();
         if (_hpBar!.Value != 1f)
         {

@@ -1,3 +1,4 @@
+using StarRing.Frame;
 using System.Numerics;
 
 namespace StarRing.Battle;
@@ -53,6 +54,7 @@ public sealed partial class Skill
         {
             IsVolley = true;
             VolleyTime = 0f;
+            GameSounds.Play(Sfx.Beam);
         }
         FitLook();
     }

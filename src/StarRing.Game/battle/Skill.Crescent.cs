@@ -1,3 +1,4 @@
+using StarRing.Frame;
 using System.Globalization;
 using System.Numerics;
 
@@ -13,6 +14,7 @@ public sealed partial class Skill
             return;
         }
         itime = 0f;
+        GameSounds.Play(Sfx.Crescent);
         var crescent = Make("Prefabs/Crescent");
         if (crescent == null)
         {

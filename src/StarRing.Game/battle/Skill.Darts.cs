@@ -23,6 +23,7 @@ public sealed partial class Skill
             return;
         }
         itime = 0f;
+        GameSounds.Play(Sfx.Darts);
         var p = PlayerAt;
         for (var k = 0; k < DartNum; k++)
         {

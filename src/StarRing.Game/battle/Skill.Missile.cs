@@ -27,6 +27,7 @@ public sealed partial class Skill
         var target = enemy.LocalPosition;
         lastVector = new Vector2(target.X, target.Y);
         itime = 0f;
+        GameSounds.Play(Sfx.Missile);
         var missile = Make("Prefabs/Bullet");
         if (missile == null)
         {

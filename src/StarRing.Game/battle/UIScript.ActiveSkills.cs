@@ -1,3 +1,4 @@
+using StarRing.Frame;
 using System.Globalization;
 using StarRing.Engine.Physics;
 using StarRing.Engine.UI;
@@ -18,6 +19,7 @@ public sealed partial class UIScript
         Ring.GetComponent<CircleCollider2D>()!.Radius = 20f;
         Ring.SetActive(true);
         Spend(RingBtn, Ringtext);
+        GameSounds.Play(Sfx.RingBlast);
     }
 
     /// <summary>Lights the flame for its ten seconds; nothing while it burns.</summary>
@@ -31,6 +33,7 @@ public sealed partial class UIScript
         fire.GetComponent<Skill>()!.FireTime = 0f;
         fire.SetActive(true);
         Spend(FileBtn, Filetext);
+        GameSounds.Play(Sfx.Flame);
     }
 
     /// <summary>Freezes every enemy. A second press during a freeze freezes again and spends a charge, but the
@@ -40,6 +43,7 @@ public sealed partial class UIScript
         Player.Allfrozen();
         Isfrozen = true;
         Spend(FreezingBtn, Freezingtext);
+        GameSounds.Play(Sfx.Freeze);
     }
 
     /// <summary>The last charge hides the button; its badge keeps "1" for when a pick brings it back.</summary>

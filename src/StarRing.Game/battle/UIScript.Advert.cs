@@ -1,4 +1,5 @@
 using StarRing.Engine.Platform;
+using StarRing.Frame;
 
 namespace StarRing.Battle;
 
@@ -15,6 +16,7 @@ public sealed partial class UIScript
     /// <summary>The advert plays: all three offers apply, in display order.</summary>
     public void AllMove()
     {
+        GameSounds.Play(Sfx.AdvertReward);
         Upgradeskills(0, false);
         Upgradeskills(1, false);
         Upgradeskills(2, false);

@@ -1,3 +1,4 @@
+using StarRing.Frame;
 using System.Globalization;
 using StarRing.Persistence;
 
@@ -16,6 +17,7 @@ public sealed partial class UIScript
         }
         var v = HpBar.Value;
         _hurtFlash = HurtFlashSeconds;
+        GameSounds.Play(v - Blood > 0f ? Sfx.PlayerHurt : Sfx.Death);
         if (v - Blood > 0f)
         {
             HpBar.Value = v - Blood;

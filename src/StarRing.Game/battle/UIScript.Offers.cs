@@ -1,3 +1,4 @@
+using StarRing.Frame;
 using System.Numerics;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
@@ -28,6 +29,7 @@ public sealed partial class UIScript
         }
         AddSkill.SetActive(true);
         Player.Allstatic();
+        GameSounds.Play(Sfx.OfferOpened);
 
         Span<int> drawn = [-1, -1, -1];
         for (var k = 0; k < 3; k++)
@@ -118,6 +120,7 @@ public sealed partial class UIScript
         if (IsClear)
         {
             sikllValues.Clear();
+            GameSounds.Play(Sfx.CardPicked);
             // A single pick ends the wait for the advert too: left waiting, the advert would play later unasked
             // and take all three offers of the next level-up for nothing.
             IsAd = false;

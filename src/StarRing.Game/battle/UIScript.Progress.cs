@@ -1,3 +1,4 @@
+using StarRing.Frame;
 using System.Globalization;
 
 namespace StarRing.Battle;
@@ -14,6 +15,7 @@ public sealed partial class UIScript
         }
         var v = HpBar.Value;
         HpBar.Value = v + Blood < 1f ? v + Blood : 1f;
+        GameSounds.Play(Sfx.Healed);
     }
 
     /// <summary>Experience from one defeat. Reaching the limit raises the level, drops the surplus, opens the
@@ -51,6 +53,7 @@ public sealed partial class UIScript
             Spawner.Isenemytime[channel] = true;
         }
         _levelFlash = LevelFlashSeconds;
+        GameSounds.Play(Sfx.LevelUp);
         MoveUp();
     }
 

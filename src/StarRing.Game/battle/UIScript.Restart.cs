@@ -14,6 +14,7 @@ public sealed partial class UIScript
     /// </summary>
     public void RestartClick()
     {
+        GameSounds.Play(Sfx.Restart);
         if (Isfrozen)
         {
             Isfrozen = false;

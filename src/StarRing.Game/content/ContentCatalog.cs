@@ -1,5 +1,8 @@
 using StarRing.Art;
+using StarRing.Engine.Audio;
 using StarRing.Engine.Scene;
+using StarRing.Engine.UI;
+using StarRing.Frame;
 
 namespace StarRing.Content;
 
@@ -20,6 +23,13 @@ public static class ContentCatalog
         EnemyTemplates.RegisterAll();
         BattleMusic.RegisterAll();
         SoundEffects.RegisterAll();
+        // A sound player of the sound service: the engine's player, then the service's handle on it.
+        Resources.Register(GameSounds.PlayerTemplatePath, new Template("SoundItem", root =>
+        {
+            root.AddComponent<AudioPlayer>();
+            root.AddComponent<SoundItem>();
+        }));
+        Button.AnyClicked = () => GameSounds.Play(Sfx.Button);
         HudArt.RegisterAll();
     }
 }

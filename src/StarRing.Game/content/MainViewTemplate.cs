@@ -74,6 +74,9 @@ public static class MainViewTemplate
         var music = new SceneObject("BaseMusic", root).AddComponent<AudioPlayer>();
         music.Clip = Resources.Load<AudioClip>(BattleMusic.Path);
         music.Loop = true;
+        music.Bus = AudioBus.Music;
+        // Leaving to the home view and coming back fades the loop out and in again where it was.
+        music.Fade = 0.6f;
         view.BaseMusic = music;
 
         var player = role.GetComponent<Role>()!;

@@ -33,11 +33,9 @@ public sealed class AudioPlayerTests : EngineTest, IDisposable
     }
 
     [Theory]
-    [InlineData("hide")]
-    [InlineData("hide parent")]
     [InlineData("destroy")]
     [InlineData("stop")]
-    public void Hiding_destroying_or_stopping_ends_it_on_the_backend_too(string how)
+    public void Destroying_or_stopping_ends_it_on_the_backend_too(string how)
     {
         var backend = new RecordingAudioBackend();
         AudioSystem.Backend = backend;
@@ -51,12 +49,6 @@ public sealed class AudioPlayerTests : EngineTest, IDisposable
 
         switch (how)
         {
-            case "hide":
-                child.SceneObject.SetActive(false);
-                break;
-            case "hide parent":
-                parent.SetActive(false);
-                break;
             case "destroy":
                 parent.Destroy();
                 Frames(1);
@@ -69,6 +61,59 @@ public sealed class AudioPlayerTests : EngineTest, IDisposable
         Assert.False(child.IsPlaying);
         Assert.False(player.IsPlaying);
         Assert.Equal(["play 1 loop 1", "stop 1"], backend.Calls);
+    }
+
+    [Fact]
+    public void Hiding_pauses_it_where_it_is_and_showing_goes_on_with_the_time_it_had_left()
+    {
+        var backend = new RecordingAudioBackend();
+        AudioSystem.Backend = backend;
+        var view = new SceneObject("View");
+        var player = new SceneObject("Sfx", view).AddComponent<AudioPlayer>();
+        player.Clip = OneSecond;
+        player.Play();
+        Frames(30);
+
+        view.SetActive(false);
+        Frames(600);
+        Assert.False(player.IsPlaying);
+        Assert.True(player.IsPaused);
+        view.SetActive(true);
+        Frames(29);
+        Assert.True(player.IsPlaying);
+        Frames(1);
+
+        Assert.False(player.IsPlaying);
+        Assert.Equal(["play 1 once 1", "pause 1", "resume 1"], backend.Calls);
+    }
+
+    [Fact]
+    public void A_player_with_a_fade_crosses_into_its_next_clip_and_fades_out_when_stopped()
+    {
+        var backend = new RecordingAudioBackend();
+        AudioSystem.Backend = backend;
+        var player = Player(loop: true);
+        player.Fade = 0.5f;
+
+        player.Play();
+        player.Play();
+        player.Stop();
+
+        Assert.Equal(["play 1 loop 1 fade 0.5", "stop 1 fade 0.5", "play 2 loop 1 fade 0.5", "stop 2 fade 0.5"], backend.Calls);
+    }
+
+    [Fact]
+    public void Bus_volumes_reach_a_backend_put_in_later_and_a_new_game_starts_at_full_volume()
+    {
+        AudioSystem.SetBusVolume(AudioBus.Music, 0.25f);
+        AudioSystem.SetBusVolume(AudioBus.Effects, 2f);
+        var backend = new RecordingAudioBackend();
+
+        AudioSystem.Backend = backend;
+        GameLoop.Reset(1);
+
+        Assert.Equal(["Music 0.25", "Effects 1", "Music 1", "Effects 1"], backend.Buses);
+        Assert.Equal(1f, AudioSystem.BusVolume(AudioBus.Music));
     }
 
     [Fact]
@@ -115,16 +160,24 @@ public sealed class AudioPlayerTests : EngineTest, IDisposable
 
         public List<string> Calls { get; } = [];
 
-        public int Play(AudioClip clip, bool loop, float volume)
+        public List<string> Buses { get; } = [];
+
+        public int Play(AudioClip clip, AudioBus bus, bool loop, float volume, float pitch, float fadeIn)
         {
             _next++;
-            Calls.Add($"play {_next} {(loop ? "loop" : "once")} {volume}");
+            Calls.Add($"play {_next} {(loop ? "loop" : "once")} {volume}" + (fadeIn > 0 ? $" fade {fadeIn}" : ""));
             return _next;
         }
 
-        public void Stop(int voice) => Calls.Add($"stop {voice}");
+        public void Stop(int voice, float fadeOut) => Calls.Add($"stop {voice}" + (fadeOut > 0 ? $" fade {fadeOut}" : ""));
+
+        public void Pause(int voice, float fadeOut) => Calls.Add($"pause {voice}");
+
+        public void Resume(int voice, float fadeIn) => Calls.Add($"resume {voice}");
 
         public void SetVolume(int voice, float volume) => Calls.Add($"volume {voice} {volume}");
+
+        public void SetBusVolume(AudioBus bus, float volume) => Buses.Add($"{bus} {volume}");
 
         public void Update()
         {

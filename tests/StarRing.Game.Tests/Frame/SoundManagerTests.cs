@@ -90,4 +90,31 @@ public sealed class SoundManagerTests : FrameTest
         _sound.PlaySound("hit");
         Assert.Same(first, Assert.Single(_sound.Sounds));
     }
+
+    [Fact]
+    public void The_music_track_crossfades_on_the_music_bus_and_one_shots_play_as_asked_on_the_effects_bus()
+    {
+        OfferSounds();
+        var audio = new StarRing.Game.Tests.Effects.RecordingAudio();
+        AudioSystem.Backend = audio;
+        try
+        {
+            _sound.PlayOnlyOneSound("music", TrackType.BGM, true);
+            _sound.PlayOnlyOneSound("hit", TrackType.BGM, false);
+            _sound.PlaySound("hit", 0.3f, 1.05f);
+
+            Assert.Equal(
+                [
+                    ("play", "music", AudioBus.Music, 1f, 1f, SoundManager.MusicCrossfade),
+                    ("stop", "music", AudioBus.Music, 1f, 1f, SoundManager.MusicCrossfade),
+                    ("play", "hit", AudioBus.Music, 1f, 1f, SoundManager.MusicCrossfade),
+                    ("play", "hit", AudioBus.Effects, 0.3f, 1.05f, 0f),
+                ],
+                audio.Calls.Select(c => (c.Kind, c.Clip, c.Bus, c.Volume, c.Pitch, c.Fade)));
+        }
+        finally
+        {
+            AudioSystem.Backend = new SilentAudioBackend();
+        }
+    }
 }
