@@ -366,7 +366,7 @@ public sealed class UIScript : Component, IPointerDownHandler, IDragHandler, IPo
         Common.DicDataRead(ref MainJson, "MainStats", "");
         if (MainJson.Count > 0)
         {
-            MainJson["Energy"] = (Common.IntValue(MainJson, "Energy") + Energy).ToString(CultureInfo.InvariantCulture);
+            MainStats.AddEnergy(MainJson, Energy);
         }
         else
         {
