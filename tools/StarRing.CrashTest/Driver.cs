@@ -25,7 +25,7 @@ internal static class Driver
     {
         using var host = GameHost.Start(dataDir, seed);
         // Booting wrote the first files before anyone listened: they count as acknowledged as they stand.
-        foreach (var file in Directory.GetFiles(dataDir, "*.txt"))
+        foreach (var file in Directory.GetFiles(dataDir, "*.txt").Where(f => !f.Contains(".corrupt-", StringComparison.Ordinal)))
         {
             Announce(OnDisk, Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
         }
