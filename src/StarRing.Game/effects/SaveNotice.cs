@@ -29,7 +29,7 @@ public sealed class SaveNotice : Component
     public static SaveNotice Build(SceneObject canvas)
     {
         var line = UiKit.Label(canvas, "SaveNotice", Text, UiKit.SmallSize, new Vector2(400f, 56f),
-            new Vector2(0f, -930f), UiKit.TextDim);
+            new Vector2(0f, -930f), UiKit.Reached);
         line.Order = Order;
         line.Enabled = false;
         var notice = line.SceneObject.AddComponent<SaveNotice>();
