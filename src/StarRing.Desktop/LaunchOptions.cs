@@ -162,7 +162,11 @@ internal sealed record LaunchOptions
             error = e.Message;
             return null;
         }
-        return TryUseDataDir(dir, "the default data folder", out error) ? dir : null;
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var source = !string.IsNullOrEmpty(xdg) && dir == Path.Combine(xdg, "StarRing")
+            ? "the data folder from XDG_DATA_HOME"
+            : "the data folder from HOME";
+        return TryUseDataDir(dir, source, out error) ? dir : null;
     }
 
     /// <summary>

@@ -9,7 +9,8 @@ namespace StarRing.Persistence;
 /// <summary>
 /// The game's file store and its helpers. A save file is named by a name and a folder: it lives at the data folder,
 /// then the folder when there is one, then the name plus ".txt". Nothing here throws to the game: a save that cannot
-/// be written is logged and the game goes on, and a file that cannot be read is moved aside and read as missing.
+/// be written is logged, kept and written again later while the game goes on, and a file that cannot be read (or is
+/// no regular file of a save's size) is moved aside and read as missing.
 /// </summary>
 public static partial class Common
 {

@@ -20,6 +20,7 @@ internal static class SaveFileReader
     private const uint StatxType = 0x1;
     private const uint StatxSize = 0x200;
     private const int NoSuchFile = 2; // ENOENT
+    private const int NotAFolder = 20; // ENOTDIR: a file stands where a folder of the path should be
     private const int FileTypeMask = 0xF000;
     private const int RegularFileType = 0x8000;
     private const int DirectoryType = 0x4000;
@@ -38,7 +39,7 @@ internal static class SaveFileReader
         if (fd < 0)
         {
             var errno = Marshal.GetLastPInvokeError();
-            return errno == NoSuchFile ? (null, null) : (null, Marshal.GetPInvokeErrorMessage(errno));
+            return errno is NoSuchFile or NotAFolder ? (null, null) : (null, Marshal.GetPInvokeErrorMessage(errno));
         }
         using var handle = new SafeFileHandle(fd, ownsHandle: true);
         // struct statx is laid out alike on every Linux architecture: stx_mode at 28, stx_size at 40.

@@ -90,7 +90,11 @@ public sealed class LaunchOptionsTests : IDisposable
 
             Environment.SetEnvironmentVariable("HOME", Path.Combine(file, "home"));
             Assert.Null(LaunchOptions.DefaultDataDir(out var error));
-            Assert.StartsWith("the default data folder: cannot use", error);
+            Assert.StartsWith("the data folder from HOME: cannot use", error);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(file, "data"));
+            Assert.Null(LaunchOptions.DefaultDataDir(out error));
+            Assert.StartsWith("the data folder from XDG_DATA_HOME: cannot use", error);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
 
             Environment.SetEnvironmentVariable("HOME", "relative/home");
             Assert.Throws<InvalidOperationException>(Storage.DefaultDataFolder);
