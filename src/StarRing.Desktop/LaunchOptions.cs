@@ -1,4 +1,5 @@
 using System.Globalization;
+using StarRing.Engine.Platform;
 
 namespace StarRing.Desktop;
 
@@ -148,7 +149,7 @@ internal sealed record LaunchOptions
         {
             return Fail(out error, "--headless needs --frames, and draws nothing to take a screenshot or time");
         }
-        if (options.DataDir != null && !TryUseDataDir(options.DataDir, out error))
+        if (options.DataDir != null && !TryUseDataDir(options.DataDir, "--data-dir", out error))
         {
             return null;
         }
@@ -157,10 +158,33 @@ internal sealed record LaunchOptions
     }
 
     /// <summary>
+    /// The default data folder, made ready for saves; null with the reason when there is none or it cannot be used.
+    /// </summary>
+    public static string? DefaultDataDir(out string? error)
+    {
+        string dir;
+        try
+        {
+            dir = Storage.DefaultDataFolder();
+        }
+        catch (InvalidOperationException e)
+        {
+            error = e.Message;
+            return null;
+        }
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var source = !string.IsNullOrEmpty(xdg) && dir == Path.Combine(xdg, "StarRing")
+            ? "the data folder from XDG_DATA_HOME"
+            : "the data folder from HOME";
+        return TryUseDataDir(dir, source, out error) ? dir : null;
+    }
+
+    /// <summary>
     /// Makes sure the game can keep its saves in <paramref name="dir"/>: creates it when missing, then writes and
     /// deletes a probe file, so a read-only or misplaced folder is reported at start rather than at the first save.
+    /// The error names the folder by <paramref name="source"/>, where it came from.
     /// </summary>
-    public static bool TryUseDataDir(string dir, out string? error)
+    public static bool TryUseDataDir(string dir, string source, out string? error)
     {
         try
         {
@@ -173,7 +197,7 @@ internal sealed record LaunchOptions
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = $"--data-dir: cannot use '{dir}' for saves: {e.Message}";
+            error = $"{source}: cannot use '{dir}' for saves: {e.Message}";
             return false;
         }
     }

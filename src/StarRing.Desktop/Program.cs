@@ -30,8 +30,8 @@ internal static class Program
             Console.Out.WriteLine(LaunchOptions.Usage);
             return 0;
         }
-        var dataDir = options.DataDir ?? Storage.DefaultDataFolder();
-        if (options.DataDir == null && !LaunchOptions.TryUseDataDir(dataDir, out error))
+        var dataDir = options.DataDir ?? LaunchOptions.DefaultDataDir(out error);
+        if (dataDir == null)
         {
             Console.Error.WriteLine($"StarRing: {error}");
             return 2;

@@ -17,13 +17,26 @@ public static class Storage
     /// <summary>The read-only assets shipped with the game (fonts, config, media).</summary>
     public static string AssetFolder { get; set; } = FindAssetFolder();
 
+    /// <summary>
+    /// The data folder when none is given, always an absolute path: $XDG_DATA_HOME/StarRing when that names an
+    /// absolute folder (a relative one is ignored, as the XDG rules say), else $HOME/.local/share/StarRing, even
+    /// when HOME does not exist yet (the saves create it). A relative path would put the saves wherever the game
+    /// happened to be started, so with neither this throws <see cref="InvalidOperationException"/>.
+    /// </summary>
     public static string DefaultDataFolder()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "StarRing");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
+        {
+            return Path.Combine(xdg, "StarRing");
+        }
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (!string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home))
+        {
+            return Path.Combine(home, ".local", "share", "StarRing");
+        }
+        throw new InvalidOperationException(
+            "no folder for saves: neither XDG_DATA_HOME nor HOME names an absolute folder (give one with --data-dir)");
     }
 
     /// <summary>

@@ -1,8 +1,8 @@
-using StarRing.Frame;
 using System.Numerics;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
+using StarRing.Frame;
 
 namespace StarRing.Battle;
 

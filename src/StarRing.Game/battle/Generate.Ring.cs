@@ -1,8 +1,8 @@
-using StarRing.Frame;
 using System.Globalization;
 using System.Numerics;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
+using StarRing.Frame;
 
 namespace StarRing.Battle;
 

@@ -1,7 +1,7 @@
-using StarRing.Frame;
 using System.Numerics;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
+using StarRing.Frame;
 
 namespace StarRing.Battle;
 

@@ -1,6 +1,6 @@
-using StarRing.Frame;
 using System.Globalization;
 using System.Numerics;
+using StarRing.Frame;
 
 namespace StarRing.Battle;
 

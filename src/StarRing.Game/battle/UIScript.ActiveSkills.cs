@@ -1,7 +1,7 @@
-using StarRing.Frame;
 using System.Globalization;
 using StarRing.Engine.Physics;
 using StarRing.Engine.UI;
+using StarRing.Frame;
 
 namespace StarRing.Battle;
 

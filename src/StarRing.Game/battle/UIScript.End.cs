@@ -1,5 +1,5 @@
-using StarRing.Frame;
 using System.Globalization;
+using StarRing.Frame;
 using StarRing.Persistence;
 
 namespace StarRing.Battle;
@@ -57,7 +57,7 @@ public sealed partial class UIScript
         Common.DicDataRead(ref MainJson, "MainStats", "");
         if (MainJson.Count > 0)
         {
-            MainJson["Energy"] = (Common.IntValue(MainJson, "Energy") + Energy).ToString(CultureInfo.InvariantCulture);
+            MainStats.AddEnergy(MainJson, Energy);
         }
         else
         {

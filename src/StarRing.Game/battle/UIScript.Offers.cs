@@ -1,8 +1,8 @@
-using StarRing.Frame;
 using System.Numerics;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
+using StarRing.Frame;
 
 namespace StarRing.Battle;
 

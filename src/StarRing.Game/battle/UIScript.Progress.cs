@@ -1,5 +1,5 @@
-using StarRing.Frame;
 using System.Globalization;
+using StarRing.Frame;
 
 namespace StarRing.Battle;
 

@@ -9,7 +9,8 @@ namespace StarRing.Persistence;
 /// <summary>
 /// The game's file store and its helpers. A save file is named by a name and a folder: it lives at the data folder,
 /// then the folder when there is one, then the name plus ".txt". Nothing here throws to the game: a save that cannot
-/// be written is logged and the game goes on, and a file that cannot be read is moved aside and read as missing.
+/// be written is logged, kept and written again later while the game goes on, and a file that cannot be read (or is
+/// no regular file of a save's size) is moved aside and read as missing.
 /// </summary>
 public static partial class Common
 {
@@ -20,14 +21,33 @@ public static partial class Common
         "/\\:\0\u0001\u0002\u0003\u0004\u0005\u0006\u0007\b\t\n\u000b\f\r\u000e\u000f" +
         "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001a\u001b\u001c\u001d\u001e\u001f");
 
-    // The data folder whose failed write was last logged, so a read-only or full disk is reported once and not on
-    // every toggle; cleared by the next write that succeeds.
-    private static string? s_failingFolder;
+    // The saves that could not be written yet, by path, each with the latest content the game gave it. They are
+    // written again by the next save that succeeds, by the periodic retry and before any read of the same file,
+    // and a read meanwhile sees the pending content: what the screen acknowledged is never lost while the game runs.
+    private static readonly OrderedDictionary<string, PendingSave> s_pending = new(StringComparer.Ordinal);
 
-    static Common() => GameStatics.OnReset(() => Clock = LocalNow);
+    // The paths whose failure is already in the log: each file's failure is logged once, and again only after a
+    // save of it succeeded in between, so a full disk reports every file without a line per toggle.
+    private static readonly HashSet<string> s_failing = new(StringComparer.Ordinal);
+
+    static Common() => GameStatics.OnReset(static () =>
+    {
+        Clock = LocalNow;
+        WriteContent = WriteAndFlush;
+        s_pending.Clear();
+        s_failing.Clear();
+    });
 
     /// <summary>The local time the ticket is stamped with; tests set their own.</summary>
     internal static Func<DateTime> Clock { get; set; } = LocalNow;
+
+    /// <summary>
+    /// Puts a save's bytes into its fresh temporary file and forces them to the disk; tests put a failing disk here.
+    /// </summary>
+    internal static Action<FileStream, byte[]> WriteContent { get; set; } = WriteAndFlush;
+
+    /// <summary>Whether some save could not be written yet and waits for a retry.</summary>
+    public static bool SavesPending => s_pending.Count > 0;
 
     private static DateTime LocalNow() => DateTime.Now;
 
@@ -41,7 +61,8 @@ public static partial class Common
     /// <summary>
     /// Replaces the file's content with <paramref name="json"/> (UTF-8, no byte-order mark). The text goes to a
     /// temporary file beside it, reaches the disk, and is then renamed over the old file, so a crash at any moment
-    /// leaves the old save or the new one, never a torn one.
+    /// leaves the old save or the new one, never a torn one. A save that cannot be written is kept and written
+    /// again later (see <see cref="RetryPendingSaves"/>).
     /// </summary>
     public static void SaveTxtFile(string json, string Name, string Folder)
     {
@@ -50,29 +71,90 @@ public static partial class Common
         {
             return;
         }
+        var save = new PendingSave(Name, s_utf8.GetBytes(json));
+        if (TryWrite(path, save))
+        {
+            s_pending.Remove(path);
+            RetryPendingSaves();
+        }
+        else
+        {
+            s_pending[path] = save;
+        }
+    }
+
+    /// <summary>Writes again every save that failed before; those that fail again stay pending.</summary>
+    public static void RetryPendingSaves()
+    {
+        for (var i = s_pending.Count - 1; i >= 0; i--)
+        {
+            var (path, save) = s_pending.GetAt(i);
+            if (TryWrite(path, save))
+            {
+                s_pending.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>
+    /// One atomic write. The temporary file is created afresh and never through a link, so nothing planted at its
+    /// name can send the save elsewhere; whatever stands at the temporary name or, as a folder, at the save's own
+    /// name is moved out of the way first.
+    /// </summary>
+    private static bool TryWrite(string path, PendingSave save)
+    {
         var temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            ClearTheWay(temp, save.Name);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(s_utf8.GetBytes(json));
-                stream.Flush(flushToDisk: true);
+                WriteContent(stream, save.Content);
+            }
+            if (Directory.Exists(path) && !IsLink(path))
+            {
+                Quarantine(path, save.Name, "it is a folder");
             }
             File.Move(temp, path, overwrite: true);
-            s_failingFolder = null;
+            if (s_failing.Remove(path))
+            {
+                Log.Info($"{save.Name}.txt is saved again");
+            }
+            return true;
         }
         catch (Exception e) when (IsFileSystemFailure(e))
         {
             TryDelete(temp);
-            var folder = Storage.DataFolder;
-            if (s_failingFolder != folder)
+            if (s_failing.Add(path))
             {
-                s_failingFolder = folder;
-                Log.Error($"Cannot save {Name}.txt ({e.Message}); the game goes on, unsaved until a save succeeds");
+                Log.Error($"Cannot save {save.Name}.txt ({e.Message}); the game goes on and saves it again later");
             }
+            return false;
         }
     }
+
+    private static void WriteAndFlush(FileStream stream, byte[] content)
+    {
+        stream.Write(content);
+        stream.Flush(flushToDisk: true);
+    }
+
+    // A left-over temporary file or a planted link is only in the way and goes; a folder may hold something of the
+    // player's and is moved aside like an unreadable save.
+    private static void ClearTheWay(string temp, string Name)
+    {
+        if (Directory.Exists(temp) && !IsLink(temp))
+        {
+            Quarantine(temp, Name, "a folder stands where its temporary file goes");
+        }
+        else if (File.Exists(temp) || IsLink(temp))
+        {
+            File.Delete(temp);
+        }
+    }
+
+    private static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
 
     /// <summary>Deletes the file when it exists.</summary>
     public static void DeleteTxtFile(string Name, string Folder)
@@ -82,6 +164,7 @@ public static partial class Common
         {
             return;
         }
+        s_pending.Remove(path);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -147,8 +230,10 @@ public static partial class Common
     }
 
     /// <summary>
-    /// Reads a save file's bytes. Missing gives no bytes and no failure; a file that exists but cannot be read gives
-    /// the failure, which the readers treat like unreadable content.
+    /// Reads a save file's bytes. Missing gives no bytes and no failure; anything that cannot be read as a save (not
+    /// a regular file, too large, refused by the system) gives the failure, which the readers treat like unreadable
+    /// content. A save still waiting to be written reads as its pending content. A leading UTF-8 byte-order mark,
+    /// which editors may add, is the encoding's marker and not part of the text, so it is dropped.
     /// </summary>
     internal static SaveRead ReadSaveFile(string Name, string Folder, bool logDataFolder)
     {
@@ -161,13 +246,30 @@ public static partial class Common
         {
             return default;
         }
+        if (s_pending.Count > 0)
+        {
+            RetryPendingSaves();
+            if (s_pending.TryGetValue(path, out var pending))
+            {
+                return new SaveRead(path, pending.Content, null);
+            }
+        }
         try
         {
             if (!string.IsNullOrEmpty(Folder))
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             }
-            return File.Exists(path) ? new SaveRead(path, File.ReadAllBytes(path), null) : new SaveRead(path, null, null);
+            var (bytes, failure) = SaveFileReader.Read(path);
+            if (failure != null)
+            {
+                return new SaveRead(path, null, failure);
+            }
+            if (bytes != null && bytes.AsSpan().StartsWith("\uFEFF"u8))
+            {
+                bytes = bytes[3..];
+            }
+            return new SaveRead(path, bytes, null);
         }
         catch (Exception e) when (IsFileSystemFailure(e))
         {
@@ -195,11 +297,18 @@ public static partial class Common
             }
             try
             {
-                File.Move(path, target, overwrite: false);
+                if (Directory.Exists(path) && !IsLink(path))
+                {
+                    Directory.Move(path, target);
+                }
+                else
+                {
+                    File.Move(path, target, overwrite: false);
+                }
                 Log.Warning($"{Name}.txt cannot be read: {reason}. Moved aside as {aside}; the defaults are used");
                 return;
             }
-            catch (IOException) when (File.Exists(target))
+            catch (IOException) when (File.Exists(target) || Directory.Exists(target))
             {
                 // Another file took the name between the look and the move: try the next one.
             }
@@ -241,9 +350,12 @@ public static partial class Common
         }
         catch (Exception e) when (IsFileSystemFailure(e))
         {
-            // Left behind, it is overwritten by the next save of the same file.
+            // Left behind, it is cleared away by the next save of the same file.
         }
     }
+
+    /// <summary>A save's file name for the log and the bytes it should hold.</summary>
+    private readonly record struct PendingSave(string Name, byte[] Content);
 
     /// <summary>What reading a save file found: its path (null for a refused name), its bytes, or why it failed.</summary>
     internal readonly record struct SaveRead(string? Path, byte[]? Bytes, string? Failure);

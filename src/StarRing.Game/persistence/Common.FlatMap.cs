@@ -52,6 +52,10 @@ public static partial class Common
             }
             Console.Out.WriteLine(token.Kind + "\t" + token.Text);
         }
+        if (Name == "MainStats" && string.IsNullOrEmpty(Folder))
+        {
+            MainStats.KeepInRange(dict);
+        }
     }
 
     /// <summary>

@@ -517,19 +517,10 @@ public static partial class Common
         {
             return null;
         }
-        string? fault;
-        JsonNode? node = null;
-        if (bytes.AsSpan().StartsWith("\uFEFF"u8))
+        var node = Parse(() => JsonNode.Parse(bytes, null, s_strictJson), out var fault);
+        if (fault == null && node?.GetValueKind() != root)
         {
-            fault = "it starts with a byte-order mark";
-        }
-        else
-        {
-            node = Parse(() => JsonNode.Parse(bytes, null, s_strictJson), out fault);
-            if (fault == null && node?.GetValueKind() != root)
-            {
-                fault = root == JsonValueKind.Array ? "its root is not an array" : "its root is not an object";
-            }
+            fault = root == JsonValueKind.Array ? "its root is not an array" : "its root is not an object";
         }
         if (fault != null)
         {

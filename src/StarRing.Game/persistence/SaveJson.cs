@@ -8,9 +8,9 @@ internal readonly record struct SaveToken(JsonTokenType Kind, string Text);
 
 /// <summary>
 /// Decides whether a save file can be trusted before any reader acts on it, and tokenises it in the same pass.
-/// A file is refused for anything that would make a reader guess: a byte-order mark (the game never writes one),
-/// text that is not strict JSON, a root that is not an object, a member name repeated within one object (which of
-/// the two did the player mean?) and numbers that no 64-bit integer or finite double holds.
+/// A file is refused for anything that would make a reader guess: text that is not strict JSON, a root that is not
+/// an object, a member name repeated within one object (which of the two did the player mean?) and numbers that no
+/// 64-bit integer or finite double holds.
 /// </summary>
 internal static class SaveJson
 {
@@ -27,10 +27,6 @@ internal static class SaveJson
     /// </summary>
     public static string? Scan(ReadOnlySpan<byte> utf8, List<SaveToken>? tokens)
     {
-        if (utf8.StartsWith("\uFEFF"u8))
-        {
-            return "it starts with a byte-order mark";
-        }
         var reader = new Utf8JsonReader(utf8, isFinalBlock: true, new JsonReaderState(s_options));
         // One set of names per open object, null for an open array.
         var names = new Stack<HashSet<string>?>();

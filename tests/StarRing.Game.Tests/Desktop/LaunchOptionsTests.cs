@@ -1,4 +1,5 @@
 using StarRing.Desktop;
+using StarRing.Engine.Platform;
 
 namespace StarRing.Game.Tests.Desktop;
 
@@ -73,6 +74,38 @@ public sealed class LaunchOptionsTests : IDisposable
         Assert.NotNull(error);
         Assert.Contains(expected, error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void The_default_data_folder_is_absolute_even_when_home_is_missing_and_its_errors_name_no_option()
+    {
+        var missingHome = Path.Combine(_scratch, "no-such-home");
+        var file = Path.Combine(_scratch, "a-file");
+        File.WriteAllText(file, "");
+        var (xdg, home) = (Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetEnvironmentVariable("HOME"));
+        try
+        {
+            // A relative XDG_DATA_HOME is ignored; a HOME that does not exist yet is still where saves belong.
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/data");
+            Environment.SetEnvironmentVariable("HOME", missingHome);
+            Assert.Equal(Path.Combine(missingHome, ".local", "share", "StarRing"), Storage.DefaultDataFolder());
+
+            Environment.SetEnvironmentVariable("HOME", Path.Combine(file, "home"));
+            Assert.Null(LaunchOptions.DefaultDataDir(out var error));
+            Assert.StartsWith("the data folder from HOME: cannot use", error);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(file, "data"));
+            Assert.Null(LaunchOptions.DefaultDataDir(out error));
+            Assert.StartsWith("the data folder from XDG_DATA_HOME: cannot use", error);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+
+            Environment.SetEnvironmentVariable("HOME", "relative/home");
+            Assert.Throws<InvalidOperationException>(Storage.DefaultDataFolder);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+            Environment.SetEnvironmentVariable("HOME", home);
+        }
     }
 
     [Fact]

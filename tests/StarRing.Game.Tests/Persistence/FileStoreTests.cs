@@ -41,7 +41,7 @@ public sealed class FileStoreTests : SaveFolderTest
     }
 
     [Fact]
-    public void A_data_folder_that_refuses_writes_is_logged_once_until_a_save_succeeds()
+    public void Each_file_that_cannot_be_saved_is_logged_once_until_a_save_of_it_succeeds()
     {
         // A regular file where the data folder's parent should be: no directory can be made there, even as root.
         var blocker = Path.Combine(DataDir, "blocker");
@@ -49,17 +49,57 @@ public sealed class FileStoreTests : SaveFolderTest
         Storage.DataFolder = Path.Combine(blocker, "data");
 
         Common.SaveTxtFile("{}", "Config", "");
+        Common.SaveTxtFile("{}", "Config", "");
         Common.SaveTxtFile("{}", "MainStats", "");
-        Assert.Single(LogAt(LogLevel.Error));
+        Common.SaveTxtFile("{}", "MainStats", "");
+        Assert.Equal(["Cannot save Config.txt", "Cannot save MainStats.txt"],
+            LogAt(LogLevel.Error).Select(e => e.Message[..e.Message.IndexOf(" (", StringComparison.Ordinal)]));
 
         File.Delete(blocker);
         Common.SaveTxtFile("{}", "Config", "");
-        Assert.True(File.Exists(Path.Combine(blocker, "data", "Config.txt")));
+        Assert.True(File.Exists(Path.Combine(blocker, "data", "MainStats.txt")));
+        Assert.Equal(2, LogAt(LogLevel.Info).Count(e => e.Message.EndsWith(".txt is saved again", StringComparison.Ordinal)));
 
         Directory.Delete(blocker, recursive: true);
         File.WriteAllText(blocker, "");
         Common.SaveTxtFile("{}", "Config", "");
-        Assert.Equal(2, LogAt(LogLevel.Error).Count());
+        Assert.Equal(3, LogAt(LogLevel.Error).Count());
+    }
+
+    [Fact]
+    public void A_write_that_fails_half_way_leaves_the_old_file_whole_and_the_new_content_pending_until_a_retry()
+    {
+        Common.SaveTxtFile(DefaultSaves.Config, "Config", "");
+        var newer = """{"Hurt":"1","Music":"0","Rocker":"0"}""";
+        // A disk that fills up after a few bytes of the new content.
+        Common.WriteContent = (stream, content) =>
+        {
+            stream.Write(content.AsSpan(0, content.Length / 2));
+            stream.Flush(flushToDisk: true);
+            throw new IOException("No space left on device");
+        };
+
+        Common.SaveTxtFile(newer, "Config", "");
+
+        Assert.Equal(DefaultSaves.Config, File.ReadAllText(PathOf("Config")));
+        Assert.Equal(["Config.txt"], FilesInDataDir());
+        Assert.True(Common.SavesPending);
+        // The game keeps seeing what it saved, so nothing acknowledged on screen is undone by the next read.
+        var map = new OrderedDictionary<string, string>();
+        Common.DicDataRead(ref map, "Config", "");
+        Assert.Equal(newer, Common.DicToJson(map));
+        Assert.Equal(newer, Common.GetTxtFileToStr("Config", ""));
+
+        Common.RetryPendingSaves();
+        Assert.Equal(DefaultSaves.Config, File.ReadAllText(PathOf("Config")));
+
+        Common.WriteContent = (stream, content) => stream.Write(content);
+        Common.SaveTxtFile(DefaultSaves.MainStats, "MainStats", "");
+
+        Assert.Equal(newer, File.ReadAllText(PathOf("Config")));
+        Assert.Equal(DefaultSaves.MainStats, File.ReadAllText(PathOf("MainStats")));
+        Assert.False(Common.SavesPending);
+        Assert.Single(LogAt(LogLevel.Error));
     }
 
     [Theory]

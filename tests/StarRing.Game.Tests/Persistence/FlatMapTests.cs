@@ -101,4 +101,24 @@ public sealed class FlatMapTests : SaveFolderTest
             Assert.Empty(warnings);
         }
     }
+
+    [Theory]
+    [InlineData("""{"Energy":"-2147483196","Move":"-5","EXP":"11","Hurt":"10","Hp":"0"}""",
+        """{"Energy":"0","Move":"0","EXP":"10","Hurt":"10","Hp":"0"}""", 3)]
+    [InlineData("""{"Energy":"99999999999","Move":"0","EXP":"0","Hurt":"0","Hp":"0"}""",
+        """{"Energy":"2147483647","Move":"0","EXP":"0","Hurt":"0","Hp":"0"}""", 1)]
+    [InlineData("""{"Energy":"2147483647","Move":"0","EXP":"0","Hurt":"0","Hp":"10"}""",
+        """{"Energy":"2147483647","Move":"0","EXP":"0","Hurt":"0","Hp":"10"}""", 0)]
+    public void Stats_out_of_range_read_as_the_nearest_bound_with_a_warning_and_the_file_is_left_as_it_is(
+        string saved, string read, int warnings)
+    {
+        WriteRaw("MainStats", System.Text.Encoding.UTF8.GetBytes(saved));
+        var map = new OrderedDictionary<string, string>();
+
+        Common.DicDataRead(ref map, "MainStats", "");
+
+        Assert.Equal(read, Common.DicToJson(map));
+        Assert.Equal(warnings, LogAt(LogLevel.Warning).Count());
+        Assert.Equal(saved, File.ReadAllText(PathOf("MainStats")));
+    }
 }

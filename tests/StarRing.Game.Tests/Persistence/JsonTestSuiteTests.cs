@@ -29,11 +29,12 @@ public sealed class JsonTestSuiteTests : SaveFolderTest
                 var kept = CorruptCopiesOf(save).Select(c => Path.Combine(DataDir, c)).Append(PathOf(save))
                     .Any(f => File.Exists(f) && File.ReadAllBytes(f).AsSpan().SequenceEqual(bytes));
                 var movedAside = CorruptCopiesOf(save).Length == 1;
-                if (!kept && bytes.Length > 0)
+                var holdsData = JsonTestSuite.Content(bytes).Length > 0;
+                if (!kept && holdsData)
                 {
                     faults.Add($"{save} lost {name}");
                 }
-                if (name.StartsWith("n_", StringComparison.Ordinal) && bytes.Length > 0 && !movedAside)
+                if (name.StartsWith("n_", StringComparison.Ordinal) && holdsData && !movedAside)
                 {
                     faults.Add($"{save} accepted {name}");
                 }

@@ -1,5 +1,6 @@
 using StarRing.Engine;
 using StarRing.Engine.Platform;
+using StarRing.Frame;
 
 namespace StarRing.Game.Tests.Persistence;
 
@@ -13,6 +14,7 @@ public abstract class SaveFolderTest : IDisposable
     protected SaveFolderTest()
     {
         GameLoop.Reset(1);
+        GameStatics.ResetAll();
         DataDir = Path.Combine(Path.GetTempPath(), "starring-saves-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Storage.DataFolder = DataDir;

@@ -43,8 +43,8 @@ public sealed class TableStoreHostileJsonTests : TableStoreTest
     private void AssertKept(string save, byte[] bytes, string name)
     {
         var copies = CorruptCopiesOf(save).Select(c => Path.Combine(DataDir, c)).Append(PathOf(save));
-        Assert.True(bytes.Length == 0 || copies.Any(f => File.Exists(f) && File.ReadAllBytes(f).AsSpan().SequenceEqual(bytes)));
-        var blank = bytes.AsSpan().IndexOfAnyExcept(" \t\r\n"u8) < 0;
+        var blank = JsonTestSuite.Content(bytes).IndexOfAnyExcept(" \t\r\n"u8) < 0;
+        Assert.True(blank || copies.Any(f => File.Exists(f) && File.ReadAllBytes(f).AsSpan().SequenceEqual(bytes)));
         var rejected = name.StartsWith("n_", StringComparison.Ordinal) && !blank;
         Assert.InRange(CorruptCopiesOf(save).Length, rejected ? 1 : 0, 1);
     }

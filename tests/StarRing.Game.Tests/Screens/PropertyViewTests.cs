@@ -27,8 +27,8 @@ public sealed class PropertyViewTests : HostTest
     [InlineData(150, "0", 0, "100", "50", "200", "移动速度+0%·满级翻倍", 1, """{"Energy":"50","Move":"1","EXP":"0","Hurt":"0","Hp":"0"}""")]
     // Exactly the cost is enough: the tenth level for 1000.
     [InlineData(1000, "9", 3, "1000", "0", "满级", "受到伤害-50%", 10, """{"Energy":"0","Move":"0","EXP":"0","Hurt":"0","Hp":"10"}""")]
-    // Only the text "10" is the top: a hand-edited "11" costs 1200 and goes on to 12.
-    [InlineData(1300, "11", 2, "1200", "100", "1300", "基础伤害+120%", 10, """{"Energy":"100","Move":"0","EXP":"0","Hurt":"12","Hp":"0"}""")]
+    // A hand-edited "11" reads as the top level: nothing is bought and the file stays as it was.
+    [InlineData(1300, "11", 2, "满级", "1300", "满级", "基础伤害+100%", 10, """{ "Energy": "1300", "Move": "0", "EXP": "0", "Hurt": "11", "Hp": "0" }""")]
     public void A_purchase_pays_the_cost_raises_the_level_and_rewrites_the_whole_file(
         int energy, string level, int row, string costBefore, string energyAfter, string costAfter, string effectAfter, int pipsAfter, string fileAfter)
     {

@@ -185,6 +185,17 @@ public sealed class CommonLoginTests : HostTest
         }
     }
 
+    [Fact]
+    public void An_unknown_store_region_is_served_as_the_mainland_without_its_value_in_the_log()
+    {
+        using var host = StartHost();
+
+        Assert.Equal(StoreRegion.Mainland, StoreConfig.RegionFromSetting("moonbase-7"));
+
+        Assert.Contains(host.Log, l => l.Contains("store region", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Log, l => l.Contains("moonbase-7", StringComparison.Ordinal));
+    }
+
     private string AccountFile => Path.Combine(DataDir, "StoreAccount.txt");
 
     private static string[] CodeLines(GameHost host) =>

@@ -21,7 +21,8 @@ public sealed class StoreConfig
 
     /// <summary>
     /// The region a build names in its settings: "cn" for the mainland, "intl" (or "global") for the rest of the
-    /// world. Anything else is logged and served as the mainland, the store's home region.
+    /// world. Anything else is logged and served as the mainland, the store's home region. Like every build
+    /// setting, the value itself stays out of the log.
     /// </summary>
     public static StoreRegion RegionFromSetting(string? value)
     {
@@ -32,7 +33,7 @@ public sealed class StoreConfig
             case "intl" or "global" or "international" or "1":
                 return StoreRegion.International;
             default:
-                Log.Warning($"The store region \"{value}\" is not one the store knows (cn, intl); the mainland is used");
+                Log.Warning("The store region setting is not one the store knows (cn, intl); the mainland is used");
                 return StoreRegion.Mainland;
         }
     }
