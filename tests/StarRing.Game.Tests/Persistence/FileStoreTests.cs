@@ -41,6 +41,7 @@ public sealed class FileStoreTests : SaveFolderTest
     }
 
     [Fact]
+    [ExpectErrors("^Cannot save Config.txt")]
     public void A_data_folder_that_refuses_writes_is_logged_once_until_a_save_succeeds()
     {
         // A regular file where the data folder's parent should be: no directory can be made there, even as root.
@@ -59,7 +60,7 @@ public sealed class FileStoreTests : SaveFolderTest
         Directory.Delete(blocker, recursive: true);
         File.WriteAllText(blocker, "");
         Common.SaveTxtFile("{}", "Config", "");
-        Assert.Equal(2, LogAt(LogLevel.Error).Count());
+        Assert.Equal(2, Log.ErrorCount);
     }
 
     [Theory]
@@ -71,6 +72,7 @@ public sealed class FileStoreTests : SaveFolderTest
     [InlineData("Escaped", "..")]
     [InlineData("Escaped", "x/../..")]
     [InlineData("Escaped", "/tmp")]
+    [ExpectErrors("^Refused the save file")]
     public void Names_that_would_leave_the_data_folder_are_refused_without_throwing(string name, string folder)
     {
         Storage.DataFolder = Path.Combine(DataDir, "data");
@@ -82,10 +84,11 @@ public sealed class FileStoreTests : SaveFolderTest
 
         Assert.Equal("", Common.GetTxtFileToStr(name, folder));
         Assert.Empty(Directory.GetFiles(DataDir, "*", SearchOption.AllDirectories));
-        Assert.Equal(4, LogAt(LogLevel.Error).Count());
+        Assert.Equal(4, Log.ErrorCount);
     }
 
     [Fact]
+    [ExpectErrors("^Refused the save file")]
     public void A_missing_file_is_seeded_from_the_asset_folder_and_an_existing_one_is_kept()
     {
         var assets = Path.Combine(DataDir, "assets");

@@ -26,6 +26,7 @@ public sealed class BattleAdPresenterTests : HostTest
     }
 
     [Fact]
+    [ExpectErrors("^请先加载广告$")]
     public void Showing_right_after_a_load_finds_nothing_and_says_so_then_the_first_answer_is_held_and_plays()
     {
         using var host = StartHost();
@@ -56,6 +57,7 @@ public sealed class BattleAdPresenterTests : HostTest
     }
 
     [Fact]
+    [ExpectErrors("^请先加载广告$")]
     public void Taking_all_three_plays_the_advert_applies_all_three_and_holds_the_battle_until_it_closes()
     {
         using var host = StartHost();
@@ -95,6 +97,7 @@ public sealed class BattleAdPresenterTests : HostTest
     }
 
     [Fact]
+    [ExpectErrors("^请先加载广告$")]
     public void A_single_pick_while_waiting_for_the_advert_ends_the_wait_so_no_advert_plays_unasked()
     {
         using var host = StartHost();
