@@ -11,7 +11,8 @@ namespace StarRing.Bench;
 /// the player in piles, a ring of 360 kinematic trees, 17 obstacles, orbiting and flying triggers, and a root that
 /// scrolls every frame. Prints simulation time per frame and managed allocation per frame.
 /// Usage: StarRing.Bench [frames] (default 600, after 120 warm-up frames), or StarRing.Bench battle [frames]
-/// for the same budget measured on the real game (<see cref="BattleBench"/>).
+/// for the same budget measured on the real game (<see cref="BattleBench"/>), or StarRing.Bench soak [minutes]
+/// [--check] for the long run at the enemy cap (<see cref="Soak"/>).
 /// </summary>
 public static class Program
 {
@@ -20,6 +21,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "battle")
         {
             return BattleBench.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 600);
+        }
+        if (args.Length > 0 && args[0] == "soak")
+        {
+            var minutes = args.Length > 1 && double.TryParse(args[1], out var m) ? m : 10;
+            return Soak.Run(minutes, check: args.Contains("--check"));
         }
         var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
         GameLoop.Reset(1);
