@@ -121,7 +121,7 @@ internal static class Soak
             var start = Stopwatch.GetTimestamp();
             host.Step();
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            due |= (frame + 1) % FramesPerMinute == 0;
+            due |= (frame + 1) % FramesPerMinute == 0 || frame + 1 == totalFrames;
         }
 
         var first = samples[0];
