@@ -15,9 +15,9 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 /// The game's debug log. The last <see cref="Capacity"/> lines are kept (the headless host shows them to tests)
 /// and each is handed to <see cref="Sink"/>, which the desktop executable points at the console.
 /// A line written again within <see cref="RepeatWindow"/> game seconds of its last writing is only counted, so a
-/// fault that repeats every frame or every retry cannot flood the log: the count comes out as one line,
-/// "… repeated N times: the line", when a new line arrives, when the repeats stop, or after
-/// <see cref="RepeatRun"/> seconds of them, so a lasting fault still shows now and then.
+/// fault that repeats every frame or every retry cannot flood the log. The count comes out as one line,
+/// "… repeated N times: the line", just before the next new line, when the line comes back after a pause, or
+/// after <see cref="RepeatRun"/> seconds of repeats, so a lasting fault still shows now and then.
 /// </summary>
 public static class Log
 {
