@@ -27,6 +27,9 @@ internal static class Soak
     private const double CountSlack = 0.10;
     private const double HeapSlack = 0.25;
 
+    // Frames a battle must have run before it is counted: a restarted one fills its crowd and its bodies first.
+    private const int SettleFrames = 60;
+
     // The game writes diagnostics of its own to the standard output (a line per token of every save it reads);
     // over a long run they would bury the report, so they go nowhere and the report keeps the real output.
     private static TextWriter s_report = Console.Out;
@@ -71,6 +74,7 @@ internal static class Soak
         var restarts = 0;
         var endedFor = 0f;
         var wasEnded = false;
+        var steady = 0;
         var due = false;
         var wall = Stopwatch.StartNew();
         s_report.WriteLine($"soak: {minutes:0.##} game minutes at 1/60 s a frame, the pilot playing at the enemy cap ({Generate.AliveCap})");
@@ -85,27 +89,6 @@ internal static class Soak
             }
             wasEnded = ended;
 
-            // Counted in the middle of a battle, the crowd at the cap, so that one minute compares with the next;
-            // a run that ends on an end screen is counted there.
-            if (due && ((running && !ended) || frame == totalFrames))
-            {
-                due = false;
-                var sample = Measure(times, errors.Count);
-                var before = samples.Count > 0 ? samples[^1].Errors : 0;
-                samples.Add(sample);
-                times.Clear();
-                s_report.WriteLine($"minute {samples.Count,3}: errors {sample.Errors - before}, objects {sample.Objects}, bodies {sample.Bodies}, "
-                    + $"heap {sample.Heap / (1024.0 * 1024.0):F1} MB, frame p99 {sample.P99:F2} ms, deaths {deaths}, restarts by the soak {restarts}, wall {wall.Elapsed.TotalSeconds:F0} s");
-                foreach (var line in errors.Skip(before).Distinct().Take(5))
-                {
-                    s_report.WriteLine("  error: " + line);
-                }
-            }
-            if (frame == totalFrames)
-            {
-                break;
-            }
-
             endedFor = ended ? endedFor + FrameTime : 0f;
             if (endedFor > EndScreenSeconds)
             {
@@ -116,6 +99,28 @@ internal static class Soak
             else if (running && !ended)
             {
                 TopUp(host.Find<Generate>()!);
+            }
+
+            // Counted in the middle of a settled battle, the crowd just topped up to the cap, so that one minute
+            // compares with the next; a run that ends on an end screen is counted there.
+            steady = running && !ended ? steady + 1 : 0;
+            if (due && (steady > SettleFrames || frame == totalFrames))
+            {
+                due = false;
+                var sample = Measure(times, errors.Count);
+                var before = samples.Count > 0 ? samples[^1].Errors : 0;
+                samples.Add(sample);
+                times.Clear();
+                s_report.WriteLine($"minute {samples.Count,3}: errors {sample.Errors - before}, objects {sample.Objects}, bodies {sample.Bodies}, "
+                    + $"heap {sample.Heap / (1024.0 * 1024.0):F1} MB, log lines kept {Log.Entries.Count}, frame p99 {sample.P99:F2} ms, deaths {deaths}, restarts by the soak {restarts}, wall {wall.Elapsed.TotalSeconds:F0} s");
+                foreach (var line in errors.Skip(before).Distinct().Take(5))
+                {
+                    s_report.WriteLine("  error: " + line);
+                }
+            }
+            if (frame == totalFrames)
+            {
+                break;
             }
 
             var start = Stopwatch.GetTimestamp();
