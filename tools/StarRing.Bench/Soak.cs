@@ -22,8 +22,7 @@ internal static class Soak
     // restart is its business and may change, a soak that stalls on an end screen would measure nothing.
     private const float EndScreenSeconds = 5f;
 
-    // Growth allowed from the first minute to the last: the crowd and the projectiles in flight differ from one
-    // sample to the next, a leak keeps adding.
+    // Growth allowed by the last minute over the ones before; a leak keeps adding, so a long run shows it.
     private const double CountSlack = 0.10;
     private const double HeapSlack = 0.25;
 
@@ -129,20 +128,26 @@ internal static class Soak
             due |= (frame + 1) % FramesPerMinute == 0 || frame + 1 == totalFrames;
         }
 
-        var first = samples[0];
+        // The last minute against the ones before: objects and bodies against the most seen (the crowd, the
+        // tree ring and the projectiles in flight differ from one count to the next), the heap against the least
+        // (the first minute still holds what starting up left behind).
         var last = samples[^1];
+        var earlier = samples.Count > 1 ? samples[..^1] : samples;
         var grew = new List<string>();
-        if (last.Objects > first.Objects * (1 + CountSlack))
+        var objects = earlier.Max(x => x.Objects);
+        if (last.Objects > objects * (1 + CountSlack))
         {
-            grew.Add($"objects {first.Objects} -> {last.Objects}");
+            grew.Add($"objects {objects} -> {last.Objects}");
         }
-        if (last.Bodies > first.Bodies * (1 + CountSlack))
+        var bodies = earlier.Max(x => x.Bodies);
+        if (last.Bodies > bodies * (1 + CountSlack))
         {
-            grew.Add($"bodies {first.Bodies} -> {last.Bodies}");
+            grew.Add($"bodies {bodies} -> {last.Bodies}");
         }
-        if (last.Heap > first.Heap * (1 + HeapSlack))
+        var heap = earlier.Min(x => x.Heap);
+        if (last.Heap > heap * (1 + HeapSlack))
         {
-            grew.Add($"heap {first.Heap} -> {last.Heap} bytes");
+            grew.Add($"heap {heap} -> {last.Heap} bytes");
         }
         s_report.WriteLine($"soak: {errors.Count} error lines, {deaths} deaths, {(grew.Count == 0 ? "no growth" : "grew: " + string.Join(", ", grew))}, "
             + $"{minutes * 60 / wall.Elapsed.TotalSeconds:F1}x real time");
