@@ -2,7 +2,8 @@ using StarRing.Testing;
 
 namespace StarRing.Game.Tests;
 
-/// <summary>Base of game tests: a fresh data folder per test, removed afterwards.</summary>
+/// <summary>Base of game tests: a fresh data folder per test, removed afterwards. Like every test, each one fails
+/// when it logs an error line it does not declare with [ExpectErrors] (see LogGuard).</summary>
 [Collection("Game")]
 public abstract class HostTest : IDisposable
 {

@@ -12,7 +12,8 @@ namespace StarRing.Bench;
 /// scrolls every frame. Prints simulation time per frame and managed allocation per frame.
 /// Usage: StarRing.Bench [frames] (default 600, after 120 warm-up frames), or StarRing.Bench battle [frames]
 /// for the same budget measured on the real game (<see cref="BattleBench"/>), or StarRing.Bench pilot [seeds]
-/// [minutes] for how well the built-in pilot plays (<see cref="PilotBench"/>).
+/// [minutes] for how well the built-in pilot plays (<see cref="PilotBench"/>), or StarRing.Bench soak
+/// [minutes] [--check] for the long run at the enemy cap (<see cref="Soak"/>).
 /// </summary>
 public static class Program
 {
@@ -27,6 +28,11 @@ public static class Program
             return PilotBench.Run(
                 args.Length > 1 && int.TryParse(args[1], out var seeds) ? seeds : 4,
                 args.Length > 2 && float.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out var minutes) ? minutes : 5f);
+        }
+        if (args.Length > 0 && args[0] == "soak")
+        {
+            var minutes = args.Length > 1 && double.TryParse(args[1], out var m) ? m : 10;
+            return Soak.Run(minutes, check: args.Contains("--check"));
         }
         var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
         GameLoop.Reset(1);

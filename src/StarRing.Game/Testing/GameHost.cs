@@ -29,7 +29,8 @@ public sealed class GameHost : IDisposable
 
     public int FrameCount { get; private set; }
 
-    /// <summary>Every line written to the game's log since start-up.</summary>
+    /// <summary>The game's log since start-up as it keeps it: the last <see cref="Engine.Platform.Log.Capacity"/>
+    /// lines, a line repeated within a second counted into one "… repeated N times: line".</summary>
     public IReadOnlyList<string> Log => _log;
 
     /// <summary>Builds the first scene in <paramref name="dataDir"/> with the given seed and runs one frame.</summary>

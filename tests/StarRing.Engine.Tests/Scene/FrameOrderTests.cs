@@ -154,7 +154,7 @@ public sealed class FrameOrderTests : EngineTest
         Assert.Equal(["child.first", "spawner.physics", "child.physics", "spawner.frame", "child.frame", "spawner.after", "child.after"], journal);
     }
 
-    [Fact]
+    [Fact, ExpectErrors("Recorder.Frame failed")]
     public void A_failing_callback_is_logged_with_its_path_and_the_frame_goes_on()
     {
         var journal = new List<string>();

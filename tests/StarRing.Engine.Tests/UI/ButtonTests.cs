@@ -91,7 +91,7 @@ public sealed class ButtonTests : EngineTest
         Assert.Equal(["rebind", "old", "new"], calls);
     }
 
-    [Fact]
+    [Fact, ExpectErrors("Button.click listener failed")]
     public void A_failing_listener_is_logged_and_the_others_still_run()
     {
         var button = MakeButton();

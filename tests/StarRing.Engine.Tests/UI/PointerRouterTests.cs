@@ -146,7 +146,7 @@ public sealed class PointerRouterTests : EngineTest
         Assert.False(PointerRouter.IsHeld);
     }
 
-    [Fact]
+    [Fact, ExpectErrors("PointerJournal.OnPointerDown failed")]
     public void A_throwing_handler_is_logged_with_its_path_and_routing_goes_on()
     {
         var parent = new SceneObject("View");

@@ -83,6 +83,7 @@ public sealed class OfferTests : HostTest
     }
 
     [Fact]
+    [ExpectErrors("请先加载广告")]
     public void Taking_all_three_waits_for_the_advert_then_applies_them_in_display_order()
     {
         using var host = StartHost();

@@ -82,6 +82,7 @@ public sealed class TimerActionManagerTests : FrameTest
     }
 
     [Fact]
+    [ExpectErrors("timer 'bad' failed")]
     public void A_failing_callback_is_logged_counts_as_fired_and_holds_back_no_other_timer()
     {
         _timers.CreateTimerByNextTick("before", Note("before"), false);

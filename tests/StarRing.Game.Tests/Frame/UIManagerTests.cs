@@ -36,6 +36,7 @@ public sealed class UIManagerTests : FrameTest
     }
 
     [Fact]
+    [ExpectErrors("has no template")]
     public void An_unknown_name_or_a_missing_template_changes_nothing()
     {
         var ui = UIManager.instance;

@@ -82,6 +82,7 @@ public sealed class CommonUtilityTests : SaveFolderTest
     }
 
     [Fact]
+    [ExpectErrors("^Cannot read Images/")]
     public void A_damaged_or_missing_picture_gives_none()
     {
         var png = Convert.FromBase64String(RgbaPng);

@@ -41,6 +41,7 @@ public sealed class FileStoreTests : SaveFolderTest
     }
 
     [Fact]
+    [ExpectErrors("^Cannot save (Config|MainStats).txt")]
     public void Each_file_that_cannot_be_saved_is_logged_once_until_a_save_of_it_succeeds()
     {
         // A regular file where the data folder's parent should be: no directory can be made there, even as root.
@@ -63,10 +64,11 @@ public sealed class FileStoreTests : SaveFolderTest
         Directory.Delete(blocker, recursive: true);
         File.WriteAllText(blocker, "");
         Common.SaveTxtFile("{}", "Config", "");
-        Assert.Equal(3, LogAt(LogLevel.Error).Count());
+        Assert.Equal(3, Log.ErrorCount);
     }
 
     [Fact]
+    [ExpectErrors("^Cannot save Config.txt")]
     public void A_write_that_fails_half_way_leaves_the_old_file_whole_and_the_new_content_pending_until_a_retry()
     {
         Common.SaveTxtFile(DefaultSaves.Config, "Config", "");
@@ -99,7 +101,7 @@ public sealed class FileStoreTests : SaveFolderTest
         Assert.Equal(newer, File.ReadAllText(PathOf("Config")));
         Assert.Equal(DefaultSaves.MainStats, File.ReadAllText(PathOf("MainStats")));
         Assert.False(Common.SavesPending);
-        Assert.Single(LogAt(LogLevel.Error));
+        Assert.Equal(1, Log.ErrorCount);
     }
 
     [Theory]
@@ -111,6 +113,7 @@ public sealed class FileStoreTests : SaveFolderTest
     [InlineData("Escaped", "..")]
     [InlineData("Escaped", "x/../..")]
     [InlineData("Escaped", "/tmp")]
+    [ExpectErrors("^Refused the save file")]
     public void Names_that_would_leave_the_data_folder_are_refused_without_throwing(string name, string folder)
     {
         Storage.DataFolder = Path.Combine(DataDir, "data");
@@ -122,10 +125,11 @@ public sealed class FileStoreTests : SaveFolderTest
 
         Assert.Equal("", Common.GetTxtFileToStr(name, folder));
         Assert.Empty(Directory.GetFiles(DataDir, "*", SearchOption.AllDirectories));
-        Assert.Equal(4, LogAt(LogLevel.Error).Count());
+        Assert.Equal(4, Log.ErrorCount);
     }
 
     [Fact]
+    [ExpectErrors("^Refused the save file")]
     public void A_missing_file_is_seeded_from_the_asset_folder_and_an_existing_one_is_kept()
     {
         var assets = Path.Combine(DataDir, "assets");

@@ -1,5 +1,6 @@
 using StarRing.Battle;
 using StarRing.Engine.Platform;
+using StarRing.Frame;
 using StarRing.Game.Tests.Battle;
 using StarRing.Persistence;
 using StarRing.Platform.Ads;
@@ -26,6 +27,7 @@ public sealed class BattleAdPresenterTests : HostTest
     }
 
     [Fact]
+    [ExpectErrors("^请先加载广告$")]
     public void Showing_right_after_a_load_finds_nothing_and_says_so_then_the_first_answer_is_held_and_plays()
     {
         using var host = StartHost();
@@ -56,6 +58,7 @@ public sealed class BattleAdPresenterTests : HostTest
     }
 
     [Fact]
+    [ExpectErrors("^请先加载广告$")]
     public void Taking_all_three_plays_the_advert_applies_all_three_and_holds_the_battle_until_it_closes()
     {
         using var host = StartHost();
@@ -95,6 +98,7 @@ public sealed class BattleAdPresenterTests : HostTest
     }
 
     [Fact]
+    [ExpectErrors("^请先加载广告$")]
     public void A_single_pick_while_waiting_for_the_advert_ends_the_wait_so_no_advert_plays_unasked()
     {
         using var host = StartHost();
@@ -115,6 +119,34 @@ public sealed class BattleAdPresenterTests : HostTest
         Assert.Equal(3, b.Hud.sikllValues.Count);
         Assert.Equal("", Presenter(b).information.Text);
     }
+
+    [Fact]
+    [ExpectErrors("^请先加载广告$|^BattleAd: load failed |^OnRewardError: ")]
+    public void While_loads_fail_the_poll_asks_less_and_less_often_and_the_first_advert_to_arrive_still_plays()
+    {
+        using var host = StartHost();
+        var b = BattleFixture.Open(host);
+        OpenKnownOffer(b);
+        BuildSettings.Set(AdSdk.FailLoadKey, "true");
+
+        host.Click(b.Hud.AllMoveUpBtn);
+        host.RunSeconds(60f);
+        Log.Flush();
+
+        // Asking every 0.2 s would have failed about 300 times; the log shows a handful of lines for them.
+        Assert.InRange(Written("BattleAd: load failed (20001): no advert to show right now"), 5, 25);
+        Assert.InRange(host.Log.Count(l => l.Contains("BattleAd: load failed", StringComparison.Ordinal)), 1, 10);
+        Assert.True(b.Hud.IsAd);
+
+        BuildSettings.Set(AdSdk.FailLoadKey, "false");
+        host.RunSeconds(BattleAdPresenter.RetryCap + AdSdk.LoadSeconds + 0.5f);
+        Assert.True(host.Find<AdOverlay>()!.SceneObject.ActiveInHierarchy);
+        Assert.False(b.Hud.IsAd);
+    }
+
+    /// <summary>How often a line was written, its folded repeats included.</summary>
+    private static int Written(string line) => Log.Entries.Sum(e =>
+        e.Message == line ? 1 : e.Message.EndsWith(" times: " + line, StringComparison.Ordinal) ? int.Parse(e.Message.Split(' ')[2]) : 0);
 
     [Theory]
     [InlineData(false)]

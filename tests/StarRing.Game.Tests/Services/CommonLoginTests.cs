@@ -61,6 +61,7 @@ public sealed class CommonLoginTests : HostTest
     }
 
     [Fact]
+    [ExpectErrors("StoreLoginException: the store did not accept the login")]
     public void A_refused_login_is_an_error_in_the_log_and_compliance_starts_without_an_account()
     {
         using var host = StartHost();
@@ -79,6 +80,7 @@ public sealed class CommonLoginTests : HostTest
     }
 
     [Fact]
+    [ExpectErrors("StoreLoginException: the store did not accept the login")]
     public void A_refused_login_after_one_that_worked_keeps_the_account_and_is_not_retried()
     {
         using var host = StartHost();
@@ -139,6 +141,7 @@ public sealed class CommonLoginTests : HostTest
     [Theory]
     [InlineData(null)]
     [InlineData("http://login.starring.local/v1")]
+    [ExpectErrors("StoreLoginException")]
     public void No_log_line_text_on_screen_or_saved_file_carries_the_store_credentials(string? serverUrl)
     {
         var env = BuildSettings.EnvironmentName("store.serverUrl");

@@ -34,6 +34,7 @@ public sealed class MyAdTests : HostTest
 
     [Theory]
     [MemberData(nameof(Callbacks))]
+    [ExpectErrors("^OnRewardError: no fill$|^rewardVideoAd error$|^下载失败")]
     public void Each_callback_writes_its_line_to_the_log_and_the_label(string callback, string line, LogLevel level)
     {
         using var host = StartHost();
@@ -94,6 +95,7 @@ public sealed class MyAdTests : HostTest
     }
 
     [Fact]
+    [ExpectErrors("^请先加载广告$")]
     public void Showing_or_dropping_with_no_advert_loaded_says_so_and_changes_nothing()
     {
         using var host = StartHost();
@@ -109,6 +111,7 @@ public sealed class MyAdTests : HostTest
     }
 
     [Fact]
+    [ExpectErrors("^OnRewardError: ")]
     public void A_load_that_fails_is_reported_once_and_not_retried()
     {
         using var host = StartHost();
@@ -124,6 +127,7 @@ public sealed class MyAdTests : HostTest
     }
 
     [Fact]
+    [ExpectErrors("^OnRewardError: the slot code")]
     public void A_malformed_slot_code_is_refused_without_being_written_anywhere()
     {
         using var host = StartHost();
