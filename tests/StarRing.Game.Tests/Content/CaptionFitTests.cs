@@ -25,6 +25,8 @@ public sealed class CaptionFitTests : HostTest
 
     public static TheoryData<string> Views => ["home", "property", "achievements", "battle", "level-up", "end", "advert"];
 
+    // The advert view is reached by asking for an advert before it has loaded, which the game logs.
+    [ExpectErrors("^请先加载广告$")]
     [Theory]
     [MemberData(nameof(Views))]
     public void No_caption_runs_out_of_its_box_or_off_what_it_is_written_on(string view)

@@ -10,6 +10,7 @@ public sealed class SavesInPlayTests : HostTest
 {
     private string MainStatsPath => Path.Combine(DataDir, "MainStats.txt");
 
+    [ExpectErrors("^Cannot save MainStats.txt")]
     [Fact]
     public void A_battle_ended_while_the_disk_refuses_writes_shows_the_notice_and_is_saved_once_it_takes_them_again()
     {

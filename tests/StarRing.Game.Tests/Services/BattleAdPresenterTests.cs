@@ -148,6 +148,7 @@ public sealed class BattleAdPresenterTests : HostTest
     private static int Written(string line) => Log.Entries.Sum(e =>
         e.Message == line ? 1 : e.Message.EndsWith(" times: " + line, StringComparison.Ordinal) ? int.Parse(e.Message.Split(' ')[2]) : 0);
 
+    [ExpectErrors("^请先加载广告$")]
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
