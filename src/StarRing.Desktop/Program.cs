@@ -3,6 +3,7 @@ using StarRing.Engine;
 using StarRing.Engine.Audio;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
+using StarRing.Frame;
 using StarRing.Raylib;
 using StarRing.Pilot;
 

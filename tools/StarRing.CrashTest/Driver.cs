@@ -1,5 +1,5 @@
 using StarRing.Battle;
-using StarRing.Frame;
+using StarRing.Frame.Views;
 using StarRing.Persistence;
 using StarRing.Screens;
 using StarRing.Testing;

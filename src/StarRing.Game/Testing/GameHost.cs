@@ -5,6 +5,7 @@ using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
 using StarRing.Engine.UI;
+using StarRing.Frame;
 
 namespace StarRing.Testing;
 

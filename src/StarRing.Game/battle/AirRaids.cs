@@ -2,7 +2,6 @@ using System.Numerics;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
-using StarRing.Frame;
 
 namespace StarRing.Battle;
 
@@ -50,7 +49,7 @@ public sealed class AirRaids : Component
         var p = SceneObject.LocalPosition;
         if (p.X < Vector.X + 20f && p.Y < Vector.Y + 20f)
         {
-            if (!IsBlast) StarRing.Frame.GameSounds.Play(StarRing.Frame.Sfx.AirStrike);
+            if (!IsBlast) StarRing.Frame.Services.GameSounds.Play(StarRing.Frame.Services.Sfx.AirStrike);
             _bomb?.SetActive(false);
             _blast?.SetActive(true);
             IsBlast = true;

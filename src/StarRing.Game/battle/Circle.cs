@@ -1,6 +1,6 @@
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
-using StarRing.Frame;
+using StarRing.Frame.Util;
 
 namespace StarRing.Battle;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
 using StarRing.Frame;
+using StarRing.Frame.Util;
 
 namespace StarRing.Battle;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using StarRing.Effects;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
-using StarRing.Frame;
+using StarRing.Frame.Util;
 
 namespace StarRing.Battle;
 

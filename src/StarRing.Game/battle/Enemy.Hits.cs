@@ -1,5 +1,5 @@
 using StarRing.Engine.Physics;
-using StarRing.Frame;
+using StarRing.Frame.Services;
 
 namespace StarRing.Battle;
 

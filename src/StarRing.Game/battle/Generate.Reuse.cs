@@ -1,6 +1,6 @@
 using System.Globalization;
 using StarRing.Engine.Scene;
-using StarRing.Frame;
+using StarRing.Frame.Util;
 
 namespace StarRing.Battle;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
-using StarRing.Frame;
+using StarRing.Frame.Services;
 
 namespace StarRing.Battle;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
-using StarRing.Frame;
+using StarRing.Frame.Services;
 
 namespace StarRing.Battle;
 

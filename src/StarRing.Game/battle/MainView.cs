@@ -4,7 +4,8 @@ using StarRing.Effects;
 using StarRing.Engine.Audio;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
-using StarRing.Frame;
+using StarRing.Frame.Util;
+using StarRing.Frame.Views;
 using StarRing.Persistence;
 
 namespace StarRing.Battle;

@@ -4,7 +4,8 @@ using StarRing.Engine.Physics;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
 using StarRing.Engine.UI;
-using StarRing.Frame;
+using StarRing.Frame.Services;
+using StarRing.Frame.Util;
 using StarRing.Persistence;
 
 namespace StarRing.Battle;

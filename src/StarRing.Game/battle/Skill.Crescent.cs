@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using StarRing.Frame;
+using StarRing.Frame.Services;
 
 namespace StarRing.Battle;
 

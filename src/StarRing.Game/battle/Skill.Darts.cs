@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarRing.Engine.Scene;
-using StarRing.Frame;
+using StarRing.Frame.Services;
+using StarRing.Frame.Util;
 
 namespace StarRing.Battle;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using StarRing.Engine.Scene;
-using StarRing.Frame;
+using StarRing.Frame.Services;
+using StarRing.Frame.Util;
 
 namespace StarRing.Battle;
 

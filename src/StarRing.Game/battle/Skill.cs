@@ -3,7 +3,7 @@ using StarRing.Art;
 using StarRing.Engine.Physics;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
-using StarRing.Frame;
+using StarRing.Frame.Util;
 
 namespace StarRing.Battle;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using StarRing.Engine.Physics;
 using StarRing.Engine.UI;
-using StarRing.Frame;
+using StarRing.Frame.Services;
 
 namespace StarRing.Battle;
 

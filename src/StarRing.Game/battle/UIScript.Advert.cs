@@ -1,5 +1,5 @@
 using StarRing.Engine.Platform;
-using StarRing.Frame;
+using StarRing.Frame.Services;
 
 namespace StarRing.Battle;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using StarRing.Frame;
+using StarRing.Frame.Services;
 
 namespace StarRing.Battle;
 

@@ -1,6 +1,8 @@
 using StarRing.Effects;
 using StarRing.Engine.Scene;
-using StarRing.Frame;
+using StarRing.Frame.Services;
+using StarRing.Frame.Util;
+using StarRing.Frame.Views;
 
 namespace StarRing.Battle;
 

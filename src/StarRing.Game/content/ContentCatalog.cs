@@ -1,8 +1,9 @@
 using StarRing.Art;
+using StarRing.Audio;
 using StarRing.Engine.Audio;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
-using StarRing.Frame;
+using StarRing.Frame.Services;
 
 namespace StarRing.Content;
 

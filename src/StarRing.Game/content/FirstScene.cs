@@ -21,7 +21,7 @@ public static class FirstScene
         Art.EnemyArt.StartPainting();
         Art.ObstacleArt.StartPainting();
         Art.SkillArt.StartPainting();
-        Art.BattleMusic.StartMaking();
+        Audio.BattleMusic.StartMaking();
 
         var canvas = new SceneObject("MainCanvas");
         canvas.AddComponent<UIRect>().Size = new Vector2(1080, 1920);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using StarRing.Art;
+using StarRing.Audio;
 using StarRing.Battle;
 using StarRing.Effects;
 using StarRing.Engine.Audio;

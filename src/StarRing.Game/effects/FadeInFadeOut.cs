@@ -2,6 +2,7 @@ using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
 using StarRing.Engine.UI;
 using StarRing.Frame;
+using StarRing.Frame.Util;
 
 namespace StarRing.Effects;
 

@@ -2,9 +2,8 @@ using StarRing.Content;
 using StarRing.Engine;
 using StarRing.Engine.Platform;
 using StarRing.Engine.UI;
-using StarRing.Frame;
 
-namespace StarRing;
+namespace StarRing.Frame;
 
 /// <summary>
 /// Brings up a fresh game: resets every static the engine holds, points the data folder at

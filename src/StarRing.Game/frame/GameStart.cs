@@ -1,4 +1,6 @@
 using StarRing.Engine.Scene;
+using StarRing.Frame.Services;
+using StarRing.Frame.Views;
 
 namespace StarRing.Frame;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using StarRing.Engine.Platform;
 using StarRing.Frame;
+using StarRing.Frame.Util;
 
 namespace StarRing.Persistence;
 

@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Text;
+using StarRing.Art;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
-using StarRing.Frame;
+using StarRing.Frame.Util;
 
 namespace StarRing.Persistence;
 

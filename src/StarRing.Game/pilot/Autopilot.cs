@@ -5,7 +5,8 @@ using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
 using StarRing.Engine.UI;
-using StarRing.Frame;
+using StarRing.Frame.Util;
+using StarRing.Frame.Views;
 using StarRing.Screens;
 
 namespace StarRing.Pilot;

@@ -5,7 +5,8 @@ using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
-using StarRing.Frame;
+using StarRing.Frame.Util;
+using StarRing.Frame.Views;
 using StarRing.Persistence;
 
 namespace StarRing.Screens;

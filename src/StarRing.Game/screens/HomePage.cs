@@ -4,7 +4,7 @@ using StarRing.Content;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
-using StarRing.Frame;
+using StarRing.Frame.Views;
 using StarRing.Persistence;
 
 namespace StarRing.Screens;

@@ -4,7 +4,7 @@ using System.Numerics;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
 using StarRing.Engine.UI;
-using StarRing.Frame;
+using StarRing.Frame.Views;
 using StarRing.Persistence;
 
 namespace StarRing.Screens;

@@ -1,4 +1,4 @@
-using StarRing.Frame;
+using StarRing.Frame.Services;
 
 namespace StarRing.Services;
 

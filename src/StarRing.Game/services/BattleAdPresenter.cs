@@ -4,7 +4,7 @@ using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
 using StarRing.Engine.UI;
 using StarRing.Frame;
-using StarRing.Platform.Ads;
+using StarRing.Sdk.Ads;
 
 namespace StarRing.Services;
 

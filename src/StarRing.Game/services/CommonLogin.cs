@@ -2,7 +2,7 @@ using System.Globalization;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
 using StarRing.Frame;
-using StarRing.Platform.Store;
+using StarRing.Sdk.Store;
 
 namespace StarRing.Services;
 

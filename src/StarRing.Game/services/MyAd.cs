@@ -3,7 +3,7 @@ using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
 using StarRing.Frame;
-using StarRing.Platform.Ads;
+using StarRing.Sdk.Ads;
 
 namespace StarRing.Services;
 

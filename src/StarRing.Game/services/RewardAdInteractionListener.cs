@@ -1,6 +1,6 @@
 using System.Globalization;
 using StarRing.Engine.Platform;
-using StarRing.Platform.Ads;
+using StarRing.Sdk.Ads;
 
 namespace StarRing.Services;
 

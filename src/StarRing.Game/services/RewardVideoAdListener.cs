@@ -1,5 +1,5 @@
 using StarRing.Engine.Platform;
-using StarRing.Platform.Ads;
+using StarRing.Sdk.Ads;
 
 namespace StarRing.Services;
 

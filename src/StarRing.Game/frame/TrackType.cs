@@ -1,9 +1,0 @@
-namespace StarRing.Frame;
-
-/// <summary>The tracks that play one sound at a time.</summary>
-public enum TrackType
-{
-    BGM = 0,
-    Talk = 1,
-    Voice = 2,
-}

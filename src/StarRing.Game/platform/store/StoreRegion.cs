@@ -1,8 +1,0 @@
-namespace StarRing.Platform.Store;
-
-/// <summary>Where the store serves the game. The numbers are the store's own region values.</summary>
-public enum StoreRegion
-{
-    Mainland = 0,
-    International = 1,
-}
