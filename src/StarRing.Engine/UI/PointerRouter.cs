@@ -40,23 +40,10 @@ public static class PointerRouter
     private static readonly string[] CallbackNames =
         [nameof(IPointerDownHandler.OnPointerDown), nameof(IDragHandler.OnDrag), nameof(IPointerUpHandler.OnPointerUp), nameof(IPointerClickHandler.OnPointerClick)];
 
-    private static bool s_held;
-    private static SceneObject? s_pressed;
-    private static Component? s_drag;
-    private static Component? s_up;
-    private static Component? s_click;
-    private static Vector2 s_pressPosition;
-    private static Vector2 s_lastPosition;
-
-    private static Vector2 s_uncoveredAt;
-    private static double s_uncoveredUntil = double.NegativeInfinity;
-
-    private static Vector2 s_probe;
-    private static Graphic? s_best;
-    private static int s_bestOrder;
+    private static PointerState S => EngineState.Current.Pointer;
 
     /// <summary>Whether a press is in progress.</summary>
-    public static bool IsHeld => s_held;
+    public static bool IsHeld => S.Held;
 
     public static void Route(PointerSample sample)
     {
@@ -79,60 +66,52 @@ public static class PointerRouter
     /// <summary>The object of the topmost raycast-target graphic at a point in logical screen pixels, or null.</summary>
     public static SceneObject? HitTest(Vector2 screenPosition)
     {
-        s_probe = ScreenSpace.ScreenToWorld(screenPosition);
-        s_best = null;
-        s_bestOrder = int.MinValue;
+        S.Probe = ScreenSpace.ScreenToWorld(screenPosition);
+        S.Best = null;
+        S.BestOrder = int.MinValue;
         var roots = Scene.Scene.Current.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             Probe(roots[i]);
         }
-        var hit = s_best?.SceneObject;
-        s_best = null;
+        var hit = S.Best?.SceneObject;
+        S.Best = null;
         return hit;
-    }
-
-    internal static void Reset()
-    {
-        EndPress();
-        s_uncoveredAt = default;
-        s_uncoveredUntil = double.NegativeInfinity;
-        s_best = null;
     }
 
     private static void EndPress()
     {
-        s_held = false;
-        s_pressed = null;
-        s_drag = null;
-        s_up = null;
-        s_click = null;
-        s_pressPosition = default;
-        s_lastPosition = default;
+        S.Held = false;
+        S.Pressed = null;
+        S.Drag = null;
+        S.Up = null;
+        S.Click = null;
+        S.PressPosition = default;
+        S.LastPosition = default;
     }
 
     private static void Press(Vector2 position)
     {
-        if (s_held)
+        if (S.Held)
         {
             // A second press without a release (a lost sample): end the first one, without a click.
             Release(position, allowClick: false);
         }
-        s_held = true;
-        s_pressPosition = position;
-        s_lastPosition = position;
-        if (GameTime.Now < s_uncoveredUntil && Vector2.Distance(position, s_uncoveredAt) <= RepeatReach)
+        S.Held = true;
+        S.PressPosition = position;
+        S.LastPosition = position;
+        if (GameTime.Now < S.UncoveredUntil && Vector2.Distance(position, S.UncoveredAt) <= RepeatReach)
         {
             // Held with no handlers: its drags and release go nowhere.
             return;
         }
         var hit = HitTest(position);
-        s_pressed = hit;
+        S.Pressed = hit;
         // Every handler is chosen before any is called, so a down handler rearranging the scene cannot redirect the press.
         var down = FindHandler<IPointerDownHandler>(hit);
-        s_drag = FindHandler<IDragHandler>(hit);
-        s_up = FindHandler<IPointerUpHandler>(hit);
-        s_click = FindHandler<IPointerClickHandler>(hit);
+        S.Drag = FindHandler<IDragHandler>(hit);
+        S.Up = FindHandler<IPointerUpHandler>(hit);
+        S.Click = FindHandler<IPointerClickHandler>(hit);
         if (down != null)
         {
             Deliver(down, Callback.Down, new PointerEvent(position, hit, position, Vector2.Zero));
@@ -141,29 +120,29 @@ public static class PointerRouter
 
     private static void Drag(Vector2 position)
     {
-        if (!s_held)
+        if (!S.Held)
         {
             return;
         }
-        var e = new PointerEvent(position, s_pressed, s_pressPosition, position - s_lastPosition);
-        s_lastPosition = position;
-        if (s_drag != null)
+        var e = new PointerEvent(position, S.Pressed, S.PressPosition, position - S.LastPosition);
+        S.LastPosition = position;
+        if (S.Drag != null)
         {
-            Deliver(s_drag, Callback.Drag, e);
+            Deliver(S.Drag, Callback.Drag, e);
         }
     }
 
     private static void Release(Vector2 position, bool allowClick)
     {
-        if (!s_held)
+        if (!S.Held)
         {
             return;
         }
         var hit = HitTest(position);
-        var e = new PointerEvent(position, hit, s_pressPosition, position - s_lastPosition);
-        var pressed = s_pressed;
-        var up = s_up;
-        var click = s_click;
+        var e = new PointerEvent(position, hit, S.PressPosition, position - S.LastPosition);
+        var pressed = S.Pressed;
+        var up = S.Up;
+        var click = S.Click;
         EndPress();
         if (up != null)
         {
@@ -175,8 +154,8 @@ public static class PointerRouter
         }
         if (pressed != null && !(SceneObject.IsAlive(pressed) && pressed.ActiveInHierarchy))
         {
-            s_uncoveredAt = position;
-            s_uncoveredUntil = GameTime.Now + RepeatSeconds;
+            S.UncoveredAt = position;
+            S.UncoveredUntil = GameTime.Now + RepeatSeconds;
         }
     }
 
@@ -197,10 +176,10 @@ public static class PointerRouter
         for (var k = 0; k < components.Count; k++)
         {
             // Walk order is draw order among equal orders, so a later match of the same order is on top.
-            if (components[k] is Graphic { Enabled: true, RaycastTarget: true } g && g.Order >= s_bestOrder && g.Rect.Contains(s_probe))
+            if (components[k] is Graphic { Enabled: true, RaycastTarget: true } g && g.Order >= S.BestOrder && g.Rect.Contains(S.Probe))
             {
-                s_best = g;
-                s_bestOrder = g.Order;
+                S.Best = g;
+                S.BestOrder = g.Order;
             }
         }
         for (var i = 0; i < o.ChildCount; i++)
@@ -255,4 +234,24 @@ public static class PointerRouter
             Scene.Scene.LogFailure(handler, CallbackNames[(int)kind], ex);
         }
     }
+}
+
+/// <summary>One game's pointer routing (see <see cref="PointerRouter"/>): the press in progress, the spot a
+/// gesture uncovered, and the scratch of a hit test.</summary>
+internal sealed class PointerState
+{
+    public bool Held;
+    public SceneObject? Pressed;
+    public Component? Drag;
+    public Component? Up;
+    public Component? Click;
+    public Vector2 PressPosition;
+    public Vector2 LastPosition;
+
+    public Vector2 UncoveredAt;
+    public double UncoveredUntil = double.NegativeInfinity;
+
+    public Vector2 Probe;
+    public Graphic? Best;
+    public int BestOrder;
 }
