@@ -9,17 +9,18 @@ namespace StarRing.Engine;
 
 /// <summary>
 /// Everything one game changes in the engine: the current scene, the resources, the clock, the random source,
-/// the input, the log, the data folder, the pointer router's press, the audio bus volumes, the frame loop's
-/// leftover time and draw list, the draw-list builder's buffers and the button click hook. The static facades
+/// the input, the log, the data folder, the font's metrics, the pointer router's press, the audio bus volumes, the
+/// frame loop's leftover time and draw list, the draw-list builder's buffers and the button click hook. The static facades
 /// the game calls (<see cref="GameTime"/>, <see cref="Rng"/>, <see cref="Input"/>, <see cref="Log"/>,
 /// <see cref="Scene.Scene.Current"/>, …) keep their logic and read and write their state here, in
 /// <see cref="Current"/>.
-/// <para>It is one object so that a game is one object: <see cref="GameLoop.Reset"/> starts the next game by
-/// replacing it whole, so a reset cannot forget a static added later, and nothing of one game (a half-finished
-/// press, a seeded generator, an error count) leaks into the next. Two games can be told apart by their
-/// instances, as the tests do.</para>
-/// <para>What stays static is what is the same for every game of the process: the asset folder, the font's
-/// metrics, the log's watcher, texture ids and the caches of reflection over types.</para>
+/// <para>It is one object so that a game is one object. Two games are two instances that share nothing (one runs
+/// at a time: the current one), and <see cref="GameLoop.Reset"/> starts the next game by replacing the instance
+/// whole, so a reset cannot forget a static added later and nothing of one game (a half-finished press, a seeded
+/// generator, an error count) leaks into the next.</para>
+/// <para>What stays static is what is the same for every game of the process: the asset folder, the log's
+/// watcher, texture ids (textures such as the white pixel outlive a game, so ids stay unique across games), the
+/// physics settings and the caches of reflection over types.</para>
 /// </summary>
 public sealed class EngineState
 {
@@ -75,6 +76,9 @@ public sealed class EngineState
 
     /// <summary>The data folder the host set; null until then (see <see cref="Storage.DataFolder"/>).</summary>
     internal string? DataFolder { get; set; }
+
+    /// <summary>The metrics text is laid out with (see <see cref="TextLayout.Font"/>).</summary>
+    internal FontMetrics Font { get; set; } = FontMetrics.Fallback;
 
     /// <summary>Called on every click that a button takes (see <see cref="Button.AnyClicked"/>).</summary>
     internal Action? AnyButtonClicked { get; set; }

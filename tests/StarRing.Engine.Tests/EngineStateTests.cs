@@ -28,6 +28,7 @@ public sealed class EngineStateTests : EngineTest
         Storage.DataFolder = "/tmp/first-game";
         Button.AnyClicked = static () => { };
         AudioSystem.SetBusVolume(AudioBus.Music, 0.3f);
+        TextLayout.Font = FontMetrics.Load(Path.Combine(Storage.AssetFolder, "fonts", "StarRing-Sans.ttf"));
         Assert.True(PointerRouter.IsHeld);
         var first = EngineState.Current;
 
@@ -50,7 +51,11 @@ public sealed class EngineStateTests : EngineTest
         Assert.Equal(Storage.DefaultDataFolder(), Storage.DataFolder);
         Assert.Null(Button.AnyClicked);
         Assert.Equal(1f, AudioSystem.BusVolume(AudioBus.Music));
+        Assert.Same(FontMetrics.Fallback, TextLayout.Font);
         Assert.Equal(firstDraws, Draws());
+        // The first game is left as it was: the two share nothing.
+        Assert.Equal(3 * GameTime.ToTicks(Dt), first.Clock.Ticks);
+        Assert.Equal(1, first.Log.ErrorCount);
     }
 
     [Fact]
@@ -65,7 +70,6 @@ public sealed class EngineStateTests : EngineTest
             "StarRing.Engine.Platform.Log.<Watcher>k__BackingField", // a harness watching several games
             "StarRing.Engine.Platform.Log.<Entries>k__BackingField", // a view of the running game's log
             "StarRing.Engine.Platform.Storage.<AssetFolder>k__BackingField", // the assets shipped with the executable
-            "StarRing.Engine.UI.TextLayout.<Font>k__BackingField", // the metrics of the one font
             "StarRing.Engine.UI.FontMetrics.<Fallback>k__BackingField", // fixed metrics
             "StarRing.Engine.Render.Texture.s_nextId", // textures outlive games (the white pixel), so ids stay unique
             "StarRing.Engine.Render.Texture.<WhitePixel>k__BackingField", // one white pixel for every game

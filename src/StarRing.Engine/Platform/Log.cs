@@ -44,7 +44,7 @@ public static class Log
     /// outlives a game reset, so a test harness can watch a test that starts several games.</summary>
     public static Action<LogEntry>? Watcher { get; set; }
 
-    /// <summary>Error lines written since the last reset, repeats included.</summary>
+    /// <summary>Error lines written since this game started, repeats included.</summary>
     public static int ErrorCount => EngineState.Current.Log.ErrorCount;
 
     public static void Info(string message) => Write(LogLevel.Info, message);

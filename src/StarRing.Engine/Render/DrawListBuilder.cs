@@ -13,19 +13,19 @@ namespace StarRing.Engine.Render;
 /// </summary>
 public static class DrawListBuilder
 {
-    private static DrawBuffers B => EngineState.Current.Draw;
+    private static DrawBuffers Buffers => EngineState.Current.Draw;
 
     public static void Build(Scene.Scene scene, DrawList list)
     {
         list.Clear();
-        B.OutOfOrder = false;
-        B.LastOrder = int.MinValue;
+        Buffers.OutOfOrder = false;
+        Buffers.LastOrder = int.MinValue;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             Walk(roots[i], list, 1f);
         }
-        if (B.OutOfOrder)
+        if (Buffers.OutOfOrder)
         {
             SortByOrder(list);
         }
@@ -82,7 +82,7 @@ public static class DrawListBuilder
         {
             return;
         }
-        var b = B;
+        var b = Buffers;
         if (b.Orders.Length < to)
         {
             Array.Resize(ref b.Orders, Math.Max(to, b.Orders.Length * 2));
@@ -100,7 +100,7 @@ public static class DrawListBuilder
 
     private static void SortByOrder(DrawList list)
     {
-        var b = B;
+        var b = Buffers;
         var items = list.WritableItems;
         var n = items.Length;
         if (b.Keys.Length < n)

@@ -40,10 +40,10 @@ public static class PointerRouter
     private static readonly string[] CallbackNames =
         [nameof(IPointerDownHandler.OnPointerDown), nameof(IDragHandler.OnDrag), nameof(IPointerUpHandler.OnPointerUp), nameof(IPointerClickHandler.OnPointerClick)];
 
-    private static PointerState S => EngineState.Current.Pointer;
+    private static PointerState State => EngineState.Current.Pointer;
 
     /// <summary>Whether a press is in progress.</summary>
-    public static bool IsHeld => S.Held;
+    public static bool IsHeld => State.Held;
 
     public static void Route(PointerSample sample)
     {
@@ -66,52 +66,52 @@ public static class PointerRouter
     /// <summary>The object of the topmost raycast-target graphic at a point in logical screen pixels, or null.</summary>
     public static SceneObject? HitTest(Vector2 screenPosition)
     {
-        S.Probe = ScreenSpace.ScreenToWorld(screenPosition);
-        S.Best = null;
-        S.BestOrder = int.MinValue;
+        State.Probe = ScreenSpace.ScreenToWorld(screenPosition);
+        State.Best = null;
+        State.BestOrder = int.MinValue;
         var roots = Scene.Scene.Current.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             Probe(roots[i]);
         }
-        var hit = S.Best?.SceneObject;
-        S.Best = null;
+        var hit = State.Best?.SceneObject;
+        State.Best = null;
         return hit;
     }
 
     private static void EndPress()
     {
-        S.Held = false;
-        S.Pressed = null;
-        S.Drag = null;
-        S.Up = null;
-        S.Click = null;
-        S.PressPosition = default;
-        S.LastPosition = default;
+        State.Held = false;
+        State.Pressed = null;
+        State.Drag = null;
+        State.Up = null;
+        State.Click = null;
+        State.PressPosition = default;
+        State.LastPosition = default;
     }
 
     private static void Press(Vector2 position)
     {
-        if (S.Held)
+        if (State.Held)
         {
             // A second press without a release (a lost sample): end the first one, without a click.
             Release(position, allowClick: false);
         }
-        S.Held = true;
-        S.PressPosition = position;
-        S.LastPosition = position;
-        if (GameTime.Now < S.UncoveredUntil && Vector2.Distance(position, S.UncoveredAt) <= RepeatReach)
+        State.Held = true;
+        State.PressPosition = position;
+        State.LastPosition = position;
+        if (GameTime.Now < State.UncoveredUntil && Vector2.Distance(position, State.UncoveredAt) <= RepeatReach)
         {
             // Held with no handlers: its drags and release go nowhere.
             return;
         }
         var hit = HitTest(position);
-        S.Pressed = hit;
+        State.Pressed = hit;
         // Every handler is chosen before any is called, so a down handler rearranging the scene cannot redirect the press.
         var down = FindHandler<IPointerDownHandler>(hit);
-        S.Drag = FindHandler<IDragHandler>(hit);
-        S.Up = FindHandler<IPointerUpHandler>(hit);
-        S.Click = FindHandler<IPointerClickHandler>(hit);
+        State.Drag = FindHandler<IDragHandler>(hit);
+        State.Up = FindHandler<IPointerUpHandler>(hit);
+        State.Click = FindHandler<IPointerClickHandler>(hit);
         if (down != null)
         {
             Deliver(down, Callback.Down, new PointerEvent(position, hit, position, Vector2.Zero));
@@ -120,29 +120,29 @@ public static class PointerRouter
 
     private static void Drag(Vector2 position)
     {
-        if (!S.Held)
+        if (!State.Held)
         {
             return;
         }
-        var e = new PointerEvent(position, S.Pressed, S.PressPosition, position - S.LastPosition);
-        S.LastPosition = position;
-        if (S.Drag != null)
+        var e = new PointerEvent(position, State.Pressed, State.PressPosition, position - State.LastPosition);
+        State.LastPosition = position;
+        if (State.Drag != null)
         {
-            Deliver(S.Drag, Callback.Drag, e);
+            Deliver(State.Drag, Callback.Drag, e);
         }
     }
 
     private static void Release(Vector2 position, bool allowClick)
     {
-        if (!S.Held)
+        if (!State.Held)
         {
             return;
         }
         var hit = HitTest(position);
-        var e = new PointerEvent(position, hit, S.PressPosition, position - S.LastPosition);
-        var pressed = S.Pressed;
-        var up = S.Up;
-        var click = S.Click;
+        var e = new PointerEvent(position, hit, State.PressPosition, position - State.LastPosition);
+        var pressed = State.Pressed;
+        var up = State.Up;
+        var click = State.Click;
         EndPress();
         if (up != null)
         {
@@ -154,8 +154,8 @@ public static class PointerRouter
         }
         if (pressed != null && !(SceneObject.IsAlive(pressed) && pressed.ActiveInHierarchy))
         {
-            S.UncoveredAt = position;
-            S.UncoveredUntil = GameTime.Now + RepeatSeconds;
+            State.UncoveredAt = position;
+            State.UncoveredUntil = GameTime.Now + RepeatSeconds;
         }
     }
 
@@ -176,10 +176,10 @@ public static class PointerRouter
         for (var k = 0; k < components.Count; k++)
         {
             // Walk order is draw order among equal orders, so a later match of the same order is on top.
-            if (components[k] is Graphic { Enabled: true, RaycastTarget: true } g && g.Order >= S.BestOrder && g.Rect.Contains(S.Probe))
+            if (components[k] is Graphic { Enabled: true, RaycastTarget: true } g && g.Order >= State.BestOrder && g.Rect.Contains(State.Probe))
             {
-                S.Best = g;
-                S.BestOrder = g.Order;
+                State.Best = g;
+                State.BestOrder = g.Order;
             }
         }
         for (var i = 0; i < o.ChildCount; i++)
