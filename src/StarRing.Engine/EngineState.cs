@@ -9,11 +9,11 @@ namespace StarRing.Engine;
 
 /// <summary>
 /// Everything one game changes in the engine: the current scene, the resources, the clock, the random source,
-/// the input, the log, the data folder, the font's metrics, the pointer router's press, the audio bus volumes, the
-/// frame loop's leftover time and draw list, the draw-list builder's buffers and the button click hook. The static facades
-/// the game calls (<see cref="GameTime"/>, <see cref="Rng"/>, <see cref="Input"/>, <see cref="Log"/>,
-/// <see cref="Scene.Scene.Current"/>, …) keep their logic and read and write their state here, in
-/// <see cref="Current"/>.
+/// the input, the log, the data folder, the font's metrics, the pointer router's press, the audio bus volumes,
+/// the frame loop's leftover time and draw list, the draw-list builder's buffers and the button click hook. The
+/// static facades the game calls (<see cref="GameTime"/>, <see cref="Rng"/>, <see cref="Input"/>,
+/// <see cref="Log"/>, <see cref="Scene.Scene.Current"/>, …) keep their logic and read and write their state here,
+/// in <see cref="Current"/>.
 /// <para>It is one object so that a game is one object. Two games are two instances that share nothing (one runs
 /// at a time: the current one), and <see cref="GameLoop.Reset"/> starts the next game by replacing the instance
 /// whole, so a reset cannot forget a static added later and nothing of one game (a half-finished press, a seeded
@@ -24,7 +24,7 @@ namespace StarRing.Engine;
 /// </summary>
 public sealed class EngineState
 {
-    public EngineState(int seed)
+    internal EngineState(int seed)
     {
         EnsureStarted();
         Random.Seed(seed);
@@ -37,8 +37,8 @@ public sealed class EngineState
     /// The engine's one-time start-up, for settings that belong to the process rather than to a game: Aether's
     /// global settings. Every body ignores continuous collision (see <see cref="Physics.PhysicsWorld"/>), yet
     /// Aether's time-of-impact pass would still walk every body and contact each step to find nothing to do: a
-    /// tenth of a crowded step. Runs once, whatever calls it first; a physics world calls it too, so
-    /// a test that builds a world without a game still gets the same physics.
+    /// tenth of a crowded step. Runs once, whatever calls it first; a physics world calls it too, so a test that
+    /// builds a world without a game still gets the same physics.
     /// </summary>
     public static void EnsureStarted()
     {
