@@ -8,8 +8,8 @@ using StarRing.Engine.UI;
 namespace StarRing.Engine;
 
 /// <summary>
-/// Runs frames of the current scene in the engine's fixed order (see <see cref="Component"/>), and resets every
-/// static the engine holds so that a fresh game can start in the same process.
+/// Runs frames of the current scene in the engine's fixed order (see <see cref="Component"/>), and starts a fresh
+/// game in the same process by replacing the engine's state whole (see <see cref="EngineState"/>).
 /// </summary>
 public static class GameLoop
 {
@@ -21,31 +21,20 @@ public static class GameLoop
 
     private static readonly long s_maxFrameTicks = GameTime.ToTicks(MaxFrameTime);
 
-    // Ticks of frame time not yet simulated by a physics step; whole ticks, so no step is lost or doubled to rounding.
-    private static long s_accumulator;
-
     /// <summary>The draw list of the last rendered frame.</summary>
-    public static DrawList DrawList { get; private set; } = new();
+    public static DrawList DrawList => EngineState.Current.DrawList;
 
     /// <summary>Physics steps run by the last frame.</summary>
-    public static int LastFrameSteps { get; private set; }
+    public static int LastFrameSteps => EngineState.Current.LastFrameSteps;
 
-    /// <summary>Forgets the current scene and every engine static (resources, clock, random source, input, log).</summary>
+    /// <summary>Starts a fresh game: a new <see cref="EngineState"/> (empty scene and resources, clock at zero,
+    /// random source seeded with <paramref name="seed"/>, no input, an empty log) takes the old one's place; only
+    /// a real audio device carries over.</summary>
     public static void Reset(int seed)
     {
-        Scene.Scene.ResetCurrent();
-        Resources.Reset();
-        GameTime.Reset();
-        Rng.Seed(seed);
-        Input.Reset();
-        Log.Reset();
-        Storage.Reset();
-        PointerRouter.Reset();
-        Button.AnyClicked = null;
-        AudioSystem.Reset();
-        s_accumulator = 0;
-        LastFrameSteps = 0;
-        DrawList = new DrawList();
+        var previous = EngineState.Current;
+        EngineState.Current = new EngineState(seed);
+        AudioSystem.CarryOver(previous);
     }
 
     /// <summary>Runs one frame covering <paramref name="dt"/> seconds (clamped to 0…<see cref="MaxFrameTime"/>),
@@ -65,11 +54,12 @@ public static class GameLoop
             PointerRouter.Route(sample);
         }
 
-        s_accumulator += ticks;
+        var engine = EngineState.Current;
+        engine.StepAccumulator += ticks;
         var steps = 0;
-        while (s_accumulator >= GameTime.PhysicsStepTicks && steps < MaxStepsPerFrame)
+        while (engine.StepAccumulator >= GameTime.PhysicsStepTicks && steps < MaxStepsPerFrame)
         {
-            s_accumulator -= GameTime.PhysicsStepTicks;
+            engine.StepAccumulator -= GameTime.PhysicsStepTicks;
             steps++;
             scene.RunFirstTicks();
             GameTime.InPhysicsStep = true;
@@ -90,11 +80,11 @@ public static class GameLoop
                 scene.Physics.DispatchEvents();
             }
         }
-        if (steps == MaxStepsPerFrame && s_accumulator > GameTime.PhysicsStepTicks)
+        if (steps == MaxStepsPerFrame && engine.StepAccumulator > GameTime.PhysicsStepTicks)
         {
-            s_accumulator = 0;
+            engine.StepAccumulator = 0;
         }
-        LastFrameSteps = steps;
+        engine.LastFrameSteps = steps;
 
         scene.RunFirstTicks();
         scene.Walk(CallbackMask.Frame);

@@ -66,9 +66,8 @@ public sealed class PhysicsWorld
 
     public PhysicsWorld()
     {
-        // Every body ignores continuous collision (see Prepare), yet Aether's time-of-impact pass would still walk
-        // every body and contact each step to find nothing to do: a tenth of a crowded step.
-        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+        // Aether's settings are global; the engine sets them once (continuous collision off, see Prepare).
+        EngineState.EnsureStarted();
         _world = new World(new AVector2(0, 0));
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;

@@ -17,34 +17,33 @@ public readonly record struct PointerSample(PointerEventKind Kind, Vector2 Posit
 /// </summary>
 public static class Input
 {
-    private static readonly Queue<PointerSample> s_pointer = new();
-    private static readonly HashSet<string> s_keysDown = new(StringComparer.Ordinal);
+    private static InputState State => EngineState.Current.Input;
 
     /// <summary>The last pointer position in logical pixels.</summary>
-    public static Vector2 PointerPosition { get; private set; }
+    public static Vector2 PointerPosition => State.PointerPosition;
 
-    public static bool IsPointerHeld { get; private set; }
+    public static bool IsPointerHeld => State.IsPointerHeld;
 
-    public static void QueuePointer(PointerEventKind kind, Vector2 position) => s_pointer.Enqueue(new PointerSample(kind, position));
+    public static void QueuePointer(PointerEventKind kind, Vector2 position) => State.Pointer.Enqueue(new PointerSample(kind, position));
 
     /// <summary>Key names: "W", "A", "S", "D", "Up", "Down", "Left", "Right", "Space", "Enter", "Escape", …</summary>
     public static void SetKey(string key, bool down)
     {
         if (down)
         {
-            s_keysDown.Add(key);
+            State.KeysDown.Add(key);
         }
         else
         {
-            s_keysDown.Remove(key);
+            State.KeysDown.Remove(key);
         }
     }
 
-    public static bool IsKeyDown(string key) => s_keysDown.Contains(key);
+    public static bool IsKeyDown(string key) => State.KeysDown.Contains(key);
 
     /// <summary>A gamepad's left stick, each axis from −1 to 1 with y up; (0, 0) without a pad or inside its
     /// dead zone, so a resting stick never steers.</summary>
-    public static Vector2 Stick { get; private set; }
+    public static Vector2 Stick => State.Stick;
 
     /// <summary>Below this deflection a stick counts as resting.</summary>
     public const float StickDeadZone = 0.2f;
@@ -52,23 +51,25 @@ public static class Input
     public static void SetStick(Vector2 stick)
     {
         var clamped = stick.LengthSquared() > 1f ? Vector2.Normalize(stick) : stick;
-        Stick = clamped.Length() < StickDeadZone ? Vector2.Zero : clamped;
+        State.Stick = clamped.Length() < StickDeadZone ? Vector2.Zero : clamped;
     }
 
-    internal static bool TryDequeuePointer(out PointerSample sample) => s_pointer.TryDequeue(out sample);
+    internal static bool TryDequeuePointer(out PointerSample sample) => State.Pointer.TryDequeue(out sample);
 
     internal static void NotePointer(PointerSample sample)
     {
-        PointerPosition = sample.Position;
-        IsPointerHeld = sample.Kind != PointerEventKind.Up;
+        var state = State;
+        state.PointerPosition = sample.Position;
+        state.IsPointerHeld = sample.Kind != PointerEventKind.Up;
     }
+}
 
-    internal static void Reset()
-    {
-        s_pointer.Clear();
-        s_keysDown.Clear();
-        Stick = default;
-        PointerPosition = default;
-        IsPointerHeld = false;
-    }
+/// <summary>One game's input (see <see cref="Input"/>): nothing queued, held or deflected when it starts.</summary>
+internal sealed class InputState
+{
+    public readonly Queue<PointerSample> Pointer = new();
+    public readonly HashSet<string> KeysDown = new(StringComparer.Ordinal);
+    public Vector2 PointerPosition;
+    public bool IsPointerHeld;
+    public Vector2 Stick;
 }

@@ -30,29 +30,22 @@ public static class Log
     /// <summary>Game seconds of repeats after which their count is written out and the line shown again.</summary>
     public const double RepeatRun = 10;
 
-    // Recent distinct lines watched for repeats: a few, because faults tend to repeat as a small cycle of lines
-    // (an error and its follow-up) rather than as one line.
-    private const int Watched = 8;
-
-    private static readonly Lock s_lock = new();
-    private static readonly LogEntry[] s_ring = new LogEntry[Capacity];
-    private static readonly Repeat[] s_repeats = new Repeat[Watched];
-    private static int s_first;
-    private static int s_count;
-    private static int s_watched;
-
     /// <summary>The kept lines, oldest first, repeats folded.</summary>
     public static IReadOnlyList<LogEntry> Entries { get; } = new Kept();
 
-    /// <summary>Receives each line as it is kept; null writes nowhere else.</summary>
-    public static Action<LogEntry>? Sink { get; set; }
+    /// <summary>Receives each line as it is kept; null writes nowhere else. Each game sets its own.</summary>
+    public static Action<LogEntry>? Sink
+    {
+        get => EngineState.Current.Log.Sink;
+        set => EngineState.Current.Log.Sink = value;
+    }
 
     /// <summary>Hears every line written, repeats included, before any folding. Unlike <see cref="Sink"/> it
-    /// outlives <see cref="Reset"/>, so a test harness can watch a test that starts several games.</summary>
+    /// outlives a game reset, so a test harness can watch a test that starts several games.</summary>
     public static Action<LogEntry>? Watcher { get; set; }
 
-    /// <summary>Error lines written since the last reset, repeats included.</summary>
-    public static int ErrorCount { get; private set; }
+    /// <summary>Error lines written since this game started, repeats included.</summary>
+    public static int ErrorCount => EngineState.Current.Log.ErrorCount;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -64,46 +57,48 @@ public static class Log
     {
         var entry = new LogEntry(level, message);
         Watcher?.Invoke(entry);
-        lock (s_lock)
+        // One game's log throughout, even if another thread starts the next game meanwhile.
+        var log = EngineState.Current.Log;
+        lock (log.Gate)
         {
             if (level == LogLevel.Error)
             {
-                ErrorCount++;
+                log.ErrorCount++;
             }
             var now = GameTime.Now;
-            for (var i = s_watched - 1; i >= 0; i--)
+            for (var i = log.Watched - 1; i >= 0; i--)
             {
-                ref var r = ref s_repeats[i];
+                ref var r = ref log.Repeats[i];
                 if (now - r.Last >= RepeatWindow || now - r.Since >= RepeatRun)
                 {
-                    Unwatch(i);
+                    Unwatch(log, i);
                 }
             }
-            var at = s_watched - 1;
-            while (at >= 0 && s_repeats[at].Entry != entry)
+            var at = log.Watched - 1;
+            while (at >= 0 && log.Repeats[at].Entry != entry)
             {
                 at--;
             }
             if (at >= 0)
             {
-                s_repeats[at].Folded++;
-                s_repeats[at].Last = now;
+                log.Repeats[at].Folded++;
+                log.Repeats[at].Last = now;
                 return;
             }
             // A new line ends the runs of repeats before it, so their counts come out next to where they happened.
-            for (var i = s_watched - 1; i >= 0; i--)
+            for (var i = log.Watched - 1; i >= 0; i--)
             {
-                if (s_repeats[i].Folded > 0)
+                if (log.Repeats[i].Folded > 0)
                 {
-                    Unwatch(i);
+                    Unwatch(log, i);
                 }
             }
-            if (s_watched == Watched)
+            if (log.Watched == LogState.WatchedLines)
             {
-                Unwatch(0);
+                Unwatch(log, 0);
             }
-            s_repeats[s_watched++] = new Repeat(entry, now, now, 0);
-            Keep(entry);
+            log.Repeats[log.Watched++] = new LogState.Repeat(entry, now, now, 0);
+            Keep(log, entry);
         }
     }
 
@@ -111,57 +106,42 @@ public static class Log
     /// run.</summary>
     public static void Flush()
     {
-        lock (s_lock)
+        var log = EngineState.Current.Log;
+        lock (log.Gate)
         {
-            for (var i = s_watched - 1; i >= 0; i--)
+            for (var i = log.Watched - 1; i >= 0; i--)
             {
-                Unwatch(i);
+                Unwatch(log, i);
             }
         }
     }
 
-    internal static void Reset()
-    {
-        lock (s_lock)
-        {
-            Array.Clear(s_ring);
-            Array.Clear(s_repeats);
-            s_first = 0;
-            s_count = 0;
-            s_watched = 0;
-            ErrorCount = 0;
-            Sink = null;
-        }
-    }
-
     /// <summary>Stops watching a line, writing out how often it repeated unseen.</summary>
-    private static void Unwatch(int index)
+    private static void Unwatch(LogState log, int index)
     {
-        var r = s_repeats[index];
-        Array.Copy(s_repeats, index + 1, s_repeats, index, s_watched - index - 1);
-        s_repeats[--s_watched] = default;
+        var r = log.Repeats[index];
+        Array.Copy(log.Repeats, index + 1, log.Repeats, index, log.Watched - index - 1);
+        log.Repeats[--log.Watched] = default;
         if (r.Folded > 0)
         {
-            Keep(new LogEntry(r.Entry.Level, $"… repeated {r.Folded} times: {r.Entry.Message}"));
+            Keep(log, new LogEntry(r.Entry.Level, $"… repeated {r.Folded} times: {r.Entry.Message}"));
         }
     }
 
-    private static void Keep(LogEntry entry)
+    private static void Keep(LogState log, LogEntry entry)
     {
-        if (s_count < Capacity)
+        if (log.Count < Capacity)
         {
-            s_ring[(s_first + s_count) % Capacity] = entry;
-            s_count++;
+            log.Ring[(log.First + log.Count) % Capacity] = entry;
+            log.Count++;
         }
         else
         {
-            s_ring[s_first] = entry;
-            s_first = (s_first + 1) % Capacity;
+            log.Ring[log.First] = entry;
+            log.First = (log.First + 1) % Capacity;
         }
-        Sink?.Invoke(entry);
+        log.Sink?.Invoke(entry);
     }
-
-    private record struct Repeat(LogEntry Entry, double Since, double Last, int Folded);
 
     private sealed class Kept : IReadOnlyList<LogEntry>
     {
@@ -170,16 +150,17 @@ public static class Log
             get
             {
                 ArgumentOutOfRangeException.ThrowIfNegative(index);
-                ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, s_count);
-                return s_ring[(s_first + index) % Capacity];
+                var log = EngineState.Current.Log;
+                ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, log.Count);
+                return log.Ring[(log.First + index) % Capacity];
             }
         }
 
-        public int Count => s_count;
+        public int Count => EngineState.Current.Log.Count;
 
         public IEnumerator<LogEntry> GetEnumerator()
         {
-            for (var i = 0; i < s_count; i++)
+            for (var i = 0; i < Count; i++)
             {
                 yield return this[i];
             }
@@ -187,4 +168,24 @@ public static class Log
 
         System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
+}
+
+/// <summary>One game's log (see <see cref="Log"/>): the kept lines, the lines watched for repeats, the error count
+/// and the sink. Writers hold its gate.</summary>
+internal sealed class LogState
+{
+    // Recent distinct lines watched for repeats: a few, because faults tend to repeat as a small cycle of lines
+    // (an error and its follow-up) rather than as one line.
+    public const int WatchedLines = 8;
+
+    public readonly Lock Gate = new();
+    public readonly LogEntry[] Ring = new LogEntry[Log.Capacity];
+    public readonly Repeat[] Repeats = new Repeat[WatchedLines];
+    public int First;
+    public int Count;
+    public int Watched;
+    public int ErrorCount;
+    public Action<LogEntry>? Sink;
+
+    public record struct Repeat(LogEntry Entry, double Since, double Last, int Folded);
 }

@@ -6,19 +6,7 @@ namespace StarRing.Engine.Platform;
 /// </summary>
 public static class Rng
 {
-    private static uint s_a, s_b, s_c, s_d;
-
-    static Rng() => Seed(1);
-
-    public static void Seed(int seed)
-    {
-        // splitmix32 spreads a small seed over the whole state; a zero state would stick at zero.
-        var x = (uint)seed;
-        s_a = SplitMix(ref x);
-        s_b = SplitMix(ref x);
-        s_c = SplitMix(ref x);
-        s_d = SplitMix(ref x);
-    }
+    public static void Seed(int seed) => EngineState.Current.Random.Seed(seed);
 
     /// <summary>A uniform integer from <paramref name="minInclusive"/> up to but excluding <paramref name="maxExclusive"/>;
     /// <paramref name="minInclusive"/> when the range is empty.</summary>
@@ -44,16 +32,34 @@ public static class Rng
     /// <summary>A uniform float from 0 to 1, both included.</summary>
     public static float Value => Range(0f, 1f);
 
-    public static uint NextUInt()
+    public static uint NextUInt() => EngineState.Current.Random.NextUInt();
+}
+
+/// <summary>One game's generator state (see <see cref="Rng"/>), seeded when its game starts.</summary>
+internal sealed class RandomState
+{
+    private uint _a, _b, _c, _d;
+
+    public void Seed(int seed)
     {
-        var result = RotateLeft(s_b * 5, 7) * 9;
-        var t = s_b << 9;
-        s_c ^= s_a;
-        s_d ^= s_b;
-        s_b ^= s_c;
-        s_a ^= s_d;
-        s_c ^= t;
-        s_d = RotateLeft(s_d, 11);
+        // splitmix32 spreads a small seed over the whole state; a zero state would stick at zero.
+        var x = (uint)seed;
+        _a = SplitMix(ref x);
+        _b = SplitMix(ref x);
+        _c = SplitMix(ref x);
+        _d = SplitMix(ref x);
+    }
+
+    public uint NextUInt()
+    {
+        var result = RotateLeft(_b * 5, 7) * 9;
+        var t = _b << 9;
+        _c ^= _a;
+        _d ^= _b;
+        _b ^= _c;
+        _a ^= _d;
+        _c ^= t;
+        _d = RotateLeft(_d, 11);
         return result;
     }
 

@@ -5,16 +5,15 @@ namespace StarRing.Engine.Platform;
 /// </summary>
 public static class Storage
 {
-    private static string? s_dataFolder;
-
     /// <summary>Where save files live: set by the host; by default $XDG_DATA_HOME/StarRing or ~/.local/share/StarRing.</summary>
     public static string DataFolder
     {
-        get => s_dataFolder ??= DefaultDataFolder();
-        set => s_dataFolder = value;
+        get => EngineState.Current.DataFolder ??= DefaultDataFolder();
+        set => EngineState.Current.DataFolder = value;
     }
 
-    /// <summary>The read-only assets shipped with the game (fonts, config, media).</summary>
+    /// <summary>The read-only assets shipped with the game (fonts, config, media); the same for every game of the
+    /// process, so a reset keeps it.</summary>
     public static string AssetFolder { get; set; } = FindAssetFolder();
 
     /// <summary>
@@ -60,8 +59,6 @@ public static class Storage
             return new AssetRequest(null, e.Message);
         }
     }
-
-    internal static void Reset() => s_dataFolder = null;
 
     private static string FindAssetFolder()
     {

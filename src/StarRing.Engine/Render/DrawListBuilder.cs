@@ -13,23 +13,19 @@ namespace StarRing.Engine.Render;
 /// </summary>
 public static class DrawListBuilder
 {
-    private static int[] s_orders = new int[1024];
-    private static long[] s_keys = new long[1024];
-    private static DrawItem[] s_sorted = new DrawItem[1024];
-    private static bool s_outOfOrder;
-    private static int s_lastOrder;
+    private static DrawBuffers Buffers => EngineState.Current.Draw;
 
     public static void Build(Scene.Scene scene, DrawList list)
     {
         list.Clear();
-        s_outOfOrder = false;
-        s_lastOrder = int.MinValue;
+        Buffers.OutOfOrder = false;
+        Buffers.LastOrder = int.MinValue;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             Walk(roots[i], list, 1f);
         }
-        if (s_outOfOrder)
+        if (Buffers.OutOfOrder)
         {
             SortByOrder(list);
         }
@@ -86,38 +82,40 @@ public static class DrawListBuilder
         {
             return;
         }
-        if (s_orders.Length < to)
+        var b = Buffers;
+        if (b.Orders.Length < to)
         {
-            Array.Resize(ref s_orders, Math.Max(to, s_orders.Length * 2));
+            Array.Resize(ref b.Orders, Math.Max(to, b.Orders.Length * 2));
         }
         for (var i = from; i < to; i++)
         {
-            s_orders[i] = order;
+            b.Orders[i] = order;
         }
-        if (order < s_lastOrder)
+        if (order < b.LastOrder)
         {
-            s_outOfOrder = true;
+            b.OutOfOrder = true;
         }
-        s_lastOrder = order;
+        b.LastOrder = order;
     }
 
     private static void SortByOrder(DrawList list)
     {
+        var b = Buffers;
         var items = list.WritableItems;
         var n = items.Length;
-        if (s_keys.Length < n)
+        if (b.Keys.Length < n)
         {
-            s_keys = new long[Math.Max(n, s_keys.Length * 2)];
-            s_sorted = new DrawItem[s_keys.Length];
+            b.Keys = new long[Math.Max(n, b.Keys.Length * 2)];
+            b.Sorted = new DrawItem[b.Keys.Length];
         }
         // Order in the high half, walk position in the low half: unique keys, so any sort is a stable one.
-        var keys = s_keys.AsSpan(0, n);
+        var keys = b.Keys.AsSpan(0, n);
         for (var i = 0; i < n; i++)
         {
-            keys[i] = ((long)s_orders[i] << 32) | (uint)i;
+            keys[i] = ((long)b.Orders[i] << 32) | (uint)i;
         }
         keys.Sort();
-        var sorted = s_sorted.AsSpan(0, n);
+        var sorted = b.Sorted.AsSpan(0, n);
         for (var i = 0; i < n; i++)
         {
             sorted[i] = items[(int)(keys[i] & 0xFFFFFFFF)];
@@ -156,4 +154,14 @@ public static class DrawListBuilder
         var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
         return maxX < 0f || minX > Screen.Width || maxY < 0f || minY > Screen.Height;
     }
+}
+
+/// <summary>One game's draw-list buffers (see <see cref="DrawListBuilder"/>), grown to its scenes' size.</summary>
+internal sealed class DrawBuffers
+{
+    public int[] Orders = new int[1024];
+    public long[] Keys = new long[1024];
+    public DrawItem[] Sorted = new DrawItem[1024];
+    public bool OutOfOrder;
+    public int LastOrder;
 }

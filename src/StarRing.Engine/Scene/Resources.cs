@@ -7,28 +7,28 @@ namespace StarRing.Engine.Scene;
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, object> s_byPath = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Func<object>> s_lazy = new(StringComparer.Ordinal);
+    private static Dictionary<string, object> ByPath => EngineState.Current.Resources.ByPath;
+    private static Dictionary<string, Func<object>> LazyByPath => EngineState.Current.Resources.LazyByPath;
 
-    public static void Register(string path, object resource) => s_byPath[path] = resource;
+    public static void Register(string path, object resource) => ByPath[path] = resource;
 
     /// <summary>Registers a resource made on first load (and kept), so start-up pays only for what is used.</summary>
     public static void RegisterLazy(string path, Func<object> make)
     {
-        s_byPath.Remove(path);
-        s_lazy[path] = make;
+        ByPath.Remove(path);
+        LazyByPath[path] = make;
     }
 
     public static object? Load(string path)
     {
-        if (s_byPath.TryGetValue(path, out var r))
+        if (ByPath.TryGetValue(path, out var r))
         {
             return r;
         }
-        if (s_lazy.Remove(path, out var make))
+        if (LazyByPath.Remove(path, out var make))
         {
             r = make();
-            s_byPath[path] = r;
+            ByPath[path] = r;
             return r;
         }
         return null;
@@ -37,11 +37,13 @@ public static class Resources
     /// <summary>The resource at <paramref name="path"/> when it is a T; null otherwise.</summary>
     public static T? Load<T>(string path) where T : class => Load(path) as T;
 
-    public static bool Contains(string path) => s_byPath.ContainsKey(path) || s_lazy.ContainsKey(path);
+    public static bool Contains(string path) => ByPath.ContainsKey(path) || LazyByPath.ContainsKey(path);
 
-    internal static void Reset()
-    {
-        s_byPath.Clear();
-        s_lazy.Clear();
-    }
+}
+
+/// <summary>One game's resources (see <see cref="Resources"/>): a fresh game registers its own.</summary>
+internal sealed class ResourceState
+{
+    public readonly Dictionary<string, object> ByPath = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, Func<object>> LazyByPath = new(StringComparer.Ordinal);
 }

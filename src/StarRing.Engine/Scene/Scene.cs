@@ -12,8 +12,6 @@ namespace StarRing.Engine.Scene;
 /// </summary>
 public sealed class Scene
 {
-    private static Scene? s_current;
-
     private readonly List<SceneObject> _roots = [];
     // Most names belong to one object (every enemy, dart and label is numbered), so an entry holds its object
     // directly and takes a list only while a name is shared: renaming then allocates nothing.
@@ -34,11 +32,8 @@ public sealed class Scene
         Name = name;
     }
 
-    public static Scene Current
-    {
-        get => s_current ??= new Scene();
-        private set => s_current = value;
-    }
+    /// <summary>The running game's scene (see <see cref="EngineState"/>).</summary>
+    public static Scene Current => EngineState.Current.Scene;
 
     public string Name { get; private set; }
 
@@ -69,9 +64,6 @@ public sealed class Scene
         build(scene);
         return scene;
     }
-
-    /// <summary>Starts a fresh empty scene and forgets the old one entirely; used when the engine is reset.</summary>
-    internal static void ResetCurrent() => Current = new Scene();
 
     // ---- lookup ----
 

@@ -24,23 +24,27 @@ public static class GameTime
     // Past this a length in seconds is treated as forever: thirty years of play, far inside a long's range of ticks.
     private const float LongestSeconds = 1e9f;
 
-    private static float s_frameDelta;
+    private static ClockState Clock => EngineState.Current.Clock;
 
     /// <summary>Seconds covered by this frame; inside a physics-step callback, the physics step length.</summary>
-    public static float DeltaTime => InPhysicsStep ? PhysicsStep : s_frameDelta;
+    public static float DeltaTime => InPhysicsStep ? PhysicsStep : Clock.FrameDelta;
 
     /// <summary>Seconds covered by this frame, wherever it is read.</summary>
-    public static float FrameDelta => s_frameDelta;
+    public static float FrameDelta => Clock.FrameDelta;
 
     /// <summary>Game ticks since start-up: the clock itself.</summary>
-    public static long Ticks { get; private set; }
+    public static long Ticks => Clock.Ticks;
 
     /// <summary>Game seconds since start-up.</summary>
     public static double Now => (double)Ticks / TicksPerSecond;
 
-    public static int FrameCount { get; private set; }
+    public static int FrameCount => Clock.FrameCount;
 
-    public static bool InPhysicsStep { get; internal set; }
+    public static bool InPhysicsStep
+    {
+        get => Clock.InPhysicsStep;
+        internal set => Clock.InPhysicsStep = value;
+    }
 
     /// <summary>
     /// A length in seconds as ticks. A float holds about seven significant digits, so it is read as the decimal of
@@ -60,17 +64,19 @@ public static class GameTime
 
     internal static void BeginFrame(long ticks)
     {
-        s_frameDelta = (float)((double)ticks / TicksPerSecond);
-        Ticks += ticks;
+        var clock = Clock;
+        clock.FrameDelta = (float)((double)ticks / TicksPerSecond);
+        clock.Ticks += ticks;
     }
 
-    internal static void EndFrame() => FrameCount++;
+    internal static void EndFrame() => Clock.FrameCount++;
+}
 
-    internal static void Reset()
-    {
-        s_frameDelta = 0;
-        Ticks = 0;
-        FrameCount = 0;
-        InPhysicsStep = false;
-    }
+/// <summary>One game's clock (see <see cref="GameTime"/>); a fresh game starts at zero.</summary>
+internal sealed class ClockState
+{
+    public float FrameDelta;
+    public long Ticks;
+    public int FrameCount;
+    public bool InPhysicsStep;
 }

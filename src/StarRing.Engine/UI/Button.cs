@@ -47,7 +47,11 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     }
 
     /// <summary>Called on every click that a button takes, before its listeners: the game's click sound.</summary>
-    public static Action? AnyClicked { get; set; }
+    public static Action? AnyClicked
+    {
+        get => EngineState.Current.AnyButtonClicked;
+        set => EngineState.Current.AnyButtonClicked = value;
+    }
 
     public Color PressedTint { get; set; } = new(0.75f, 0.75f, 0.75f);
 

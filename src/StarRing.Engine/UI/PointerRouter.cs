@@ -40,23 +40,10 @@ public static class PointerRouter
     private static readonly string[] CallbackNames =
         [nameof(IPointerDownHandler.OnPointerDown), nameof(IDragHandler.OnDrag), nameof(IPointerUpHandler.OnPointerUp), nameof(IPointerClickHandler.OnPointerClick)];
 
-    private static bool s_held;
-    private static SceneObject? s_pressed;
-    private static Component? s_drag;
-    private static Component? s_up;
-    private static Component? s_click;
-    private static Vector2 s_pressPosition;
-    private static Vector2 s_lastPosition;
-
-    private static Vector2 s_uncoveredAt;
-    private static double s_uncoveredUntil = double.NegativeInfinity;
-
-    private static Vector2 s_probe;
-    private static Graphic? s_best;
-    private static int s_bestOrder;
+    private static PointerState State => EngineState.Current.Pointer;
 
     /// <summary>Whether a press is in progress.</summary>
-    public static bool IsHeld => s_held;
+    public static bool IsHeld => State.Held;
 
     public static void Route(PointerSample sample)
     {
@@ -79,60 +66,52 @@ public static class PointerRouter
     /// <summary>The object of the topmost raycast-target graphic at a point in logical screen pixels, or null.</summary>
     public static SceneObject? HitTest(Vector2 screenPosition)
     {
-        s_probe = ScreenSpace.ScreenToWorld(screenPosition);
-        s_best = null;
-        s_bestOrder = int.MinValue;
+        State.Probe = ScreenSpace.ScreenToWorld(screenPosition);
+        State.Best = null;
+        State.BestOrder = int.MinValue;
         var roots = Scene.Scene.Current.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             Probe(roots[i]);
         }
-        var hit = s_best?.SceneObject;
-        s_best = null;
+        var hit = State.Best?.SceneObject;
+        State.Best = null;
         return hit;
-    }
-
-    internal static void Reset()
-    {
-        EndPress();
-        s_uncoveredAt = default;
-        s_uncoveredUntil = double.NegativeInfinity;
-        s_best = null;
     }
 
     private static void EndPress()
     {
-        s_held = false;
-        s_pressed = null;
-        s_drag = null;
-        s_up = null;
-        s_click = null;
-        s_pressPosition = default;
-        s_lastPosition = default;
+        State.Held = false;
+        State.Pressed = null;
+        State.Drag = null;
+        State.Up = null;
+        State.Click = null;
+        State.PressPosition = default;
+        State.LastPosition = default;
     }
 
     private static void Press(Vector2 position)
     {
-        if (s_held)
+        if (State.Held)
         {
             // A second press without a release (a lost sample): end the first one, without a click.
             Release(position, allowClick: false);
         }
-        s_held = true;
-        s_pressPosition = position;
-        s_lastPosition = position;
-        if (GameTime.Now < s_uncoveredUntil && Vector2.Distance(position, s_uncoveredAt) <= RepeatReach)
+        State.Held = true;
+        State.PressPosition = position;
+        State.LastPosition = position;
+        if (GameTime.Now < State.UncoveredUntil && Vector2.Distance(position, State.UncoveredAt) <= RepeatReach)
         {
             // Held with no handlers: its drags and release go nowhere.
             return;
         }
         var hit = HitTest(position);
-        s_pressed = hit;
+        State.Pressed = hit;
         // Every handler is chosen before any is called, so a down handler rearranging the scene cannot redirect the press.
         var down = FindHandler<IPointerDownHandler>(hit);
-        s_drag = FindHandler<IDragHandler>(hit);
-        s_up = FindHandler<IPointerUpHandler>(hit);
-        s_click = FindHandler<IPointerClickHandler>(hit);
+        State.Drag = FindHandler<IDragHandler>(hit);
+        State.Up = FindHandler<IPointerUpHandler>(hit);
+        State.Click = FindHandler<IPointerClickHandler>(hit);
         if (down != null)
         {
             Deliver(down, Callback.Down, new PointerEvent(position, hit, position, Vector2.Zero));
@@ -141,29 +120,29 @@ public static class PointerRouter
 
     private static void Drag(Vector2 position)
     {
-        if (!s_held)
+        if (!State.Held)
         {
             return;
         }
-        var e = new PointerEvent(position, s_pressed, s_pressPosition, position - s_lastPosition);
-        s_lastPosition = position;
-        if (s_drag != null)
+        var e = new PointerEvent(position, State.Pressed, State.PressPosition, position - State.LastPosition);
+        State.LastPosition = position;
+        if (State.Drag != null)
         {
-            Deliver(s_drag, Callback.Drag, e);
+            Deliver(State.Drag, Callback.Drag, e);
         }
     }
 
     private static void Release(Vector2 position, bool allowClick)
     {
-        if (!s_held)
+        if (!State.Held)
         {
             return;
         }
         var hit = HitTest(position);
-        var e = new PointerEvent(position, hit, s_pressPosition, position - s_lastPosition);
-        var pressed = s_pressed;
-        var up = s_up;
-        var click = s_click;
+        var e = new PointerEvent(position, hit, State.PressPosition, position - State.LastPosition);
+        var pressed = State.Pressed;
+        var up = State.Up;
+        var click = State.Click;
         EndPress();
         if (up != null)
         {
@@ -175,8 +154,8 @@ public static class PointerRouter
         }
         if (pressed != null && !(SceneObject.IsAlive(pressed) && pressed.ActiveInHierarchy))
         {
-            s_uncoveredAt = position;
-            s_uncoveredUntil = GameTime.Now + RepeatSeconds;
+            State.UncoveredAt = position;
+            State.UncoveredUntil = GameTime.Now + RepeatSeconds;
         }
     }
 
@@ -197,10 +176,10 @@ public static class PointerRouter
         for (var k = 0; k < components.Count; k++)
         {
             // Walk order is draw order among equal orders, so a later match of the same order is on top.
-            if (components[k] is Graphic { Enabled: true, RaycastTarget: true } g && g.Order >= s_bestOrder && g.Rect.Contains(s_probe))
+            if (components[k] is Graphic { Enabled: true, RaycastTarget: true } g && g.Order >= State.BestOrder && g.Rect.Contains(State.Probe))
             {
-                s_best = g;
-                s_bestOrder = g.Order;
+                State.Best = g;
+                State.BestOrder = g.Order;
             }
         }
         for (var i = 0; i < o.ChildCount; i++)
@@ -255,4 +234,24 @@ public static class PointerRouter
             Scene.Scene.LogFailure(handler, CallbackNames[(int)kind], ex);
         }
     }
+}
+
+/// <summary>One game's pointer routing (see <see cref="PointerRouter"/>): the press in progress, the spot a
+/// gesture uncovered, and the scratch of a hit test.</summary>
+internal sealed class PointerState
+{
+    public bool Held;
+    public SceneObject? Pressed;
+    public Component? Drag;
+    public Component? Up;
+    public Component? Click;
+    public Vector2 PressPosition;
+    public Vector2 LastPosition;
+
+    public Vector2 UncoveredAt;
+    public double UncoveredUntil = double.NegativeInfinity;
+
+    public Vector2 Probe;
+    public Graphic? Best;
+    public int BestOrder;
 }

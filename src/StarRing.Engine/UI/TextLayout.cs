@@ -22,8 +22,13 @@ public sealed class TextLayout
     private int[] _end = new int[8];
     private float[] _width = new float[8];
 
-    /// <summary>The metrics of the font the game draws with; estimates until the game has loaded its font.</summary>
-    public static FontMetrics Font { get; set; } = FontMetrics.Fallback;
+    /// <summary>The metrics of the font the game draws with; estimates until the game has loaded its font, which
+    /// each game does at start-up.</summary>
+    public static FontMetrics Font
+    {
+        get => EngineState.Current.Font;
+        set => EngineState.Current.Font = value;
+    }
 
     public int LineCount { get; private set; }
 

@@ -29,7 +29,7 @@ public sealed class Dart : Component
 
     private static readonly Reserve<Dart> s_spent = new();
 
-    static Dart() => GameStatics.OnReset(s_spent.Clear);
+    internal static void Reset() => s_spent.Clear();
 
     private bool _spent;
     private bool _relaunch;

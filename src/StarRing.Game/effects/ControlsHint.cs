@@ -32,7 +32,7 @@ public sealed class ControlsHint : Component
 
     private float _elapsed;
 
-    static ControlsHint() => GameStatics.OnReset(static () => s_shownThisRun = false);
+    internal static void Reset() => s_shownThisRun = false;
 
     /// <summary>Adds the hint under the battle's screen-fixed layer, in the upper part of the screen where it covers
     /// neither the player at the centre nor the joystick below.</summary>

@@ -21,7 +21,7 @@ public sealed class FadeInFadeOut : Component
 
     private static readonly Reserve<FadeInFadeOut> s_faded = new();
 
-    static FadeInFadeOut() => GameStatics.OnReset(s_faded.Clear);
+    internal static void Reset() => s_faded.Clear();
 
     private bool _rented;
 

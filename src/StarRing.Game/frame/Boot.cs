@@ -6,7 +6,7 @@ using StarRing.Engine.UI;
 namespace StarRing.Frame;
 
 /// <summary>
-/// Brings up a fresh game: resets every static the engine holds, points the data folder at
+/// Brings up a fresh game: starts a fresh engine state, resets the game's statics, points the data folder at
 /// <paramref name="dataDir"/>, registers the game's resources and builds the first scene. It runs no frame;
 /// the desktop loop and the headless host do that.
 /// </summary>

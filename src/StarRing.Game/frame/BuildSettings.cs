@@ -16,8 +16,6 @@ public static class BuildSettings
     private static Dictionary<string, string>? s_file;
     private static readonly Dictionary<string, string> s_overrides = new(StringComparer.Ordinal);
 
-    static BuildSettings() => GameStatics.OnReset(Reset);
-
     /// <summary>The value of <paramref name="key"/>, or null when neither the environment nor the file has it.</summary>
     public static string? Get(string key)
     {
@@ -85,7 +83,7 @@ public static class BuildSettings
         return map;
     }
 
-    private static void Reset()
+    internal static void Reset()
     {
         lock (s_overrides)
         {

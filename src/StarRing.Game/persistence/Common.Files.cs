@@ -31,13 +31,13 @@ public static partial class Common
     // save of it succeeded in between, so a full disk reports every file without a line per toggle.
     private static readonly HashSet<string> s_failing = new(StringComparer.Ordinal);
 
-    static Common() => GameStatics.OnReset(static () =>
+    internal static void Reset()
     {
         Clock = LocalNow;
         WriteContent = WriteAndFlush;
         s_pending.Clear();
         s_failing.Clear();
-    });
+    }
 
     /// <summary>The local time the ticket is stamped with; tests set their own.</summary>
     internal static Func<DateTime> Clock { get; set; } = LocalNow;

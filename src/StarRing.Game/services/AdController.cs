@@ -25,7 +25,7 @@ public sealed class AdController : Component
     /// <summary>The reward of the last show request that found an advert ready.</summary>
     public Action? action;
 
-    static AdController() => GameStatics.OnReset(() => instance = null);
+    internal static void Reset() => instance = null;
 
     /// <summary>The controller; with none alive, a bare one on a new object. A bare one has no presenter, so its
     /// loads and shows do nothing and its rewards only run the action.</summary>

@@ -55,8 +55,7 @@ public static class GameSounds
                 throw new InvalidOperationException("the sound table is out of step with Sfx at " + s_table[i].Sound);
             }
         }
-        Forget();
-        GameStatics.OnReset(Forget);
+        Reset();
     }
 
     /// <summary>Plays <paramref name="sound"/> once, unless it started less than its gap ago.</summary>
@@ -105,7 +104,7 @@ public static class GameSounds
         return (n / 2147483648f) - 1f;
     }
 
-    private static void Forget()
+    internal static void Reset()
     {
         Array.Fill(s_lastStart, double.NegativeInfinity);
         Array.Clear(s_starts);

@@ -11,7 +11,7 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
 {
     protected static T? _classInstance;
 
-    static SingletonComponent() => GameStatics.OnReset(() => _classInstance = null);
+    internal static void Reset() => _classInstance = null;
 
     public static T instance
     {

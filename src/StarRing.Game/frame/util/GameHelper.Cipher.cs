@@ -62,11 +62,11 @@ public static partial class GameHelper
     }
 
     /// <summary>The key and initialisation vector, read from the build settings once per fresh game.</summary>
-    private sealed class CipherPair
+    internal sealed class CipherPair
     {
         private static CipherPair? s_current;
 
-        static CipherPair() => GameStatics.OnReset(() => s_current = null);
+        internal static void Reset() => s_current = null;
 
         private CipherPair(byte[] key, byte[] iv)
         {

@@ -8,7 +8,7 @@ namespace StarRing.Frame.Util;
 /// The owner hides an object and puts its component here; <see cref="Take"/> hands back one still under the given
 /// parent (objects destroyed meanwhile, with their view or by a restart, are dropped; ones under another parent wait for it). The owner resets the state
 /// it changed and shows it again. A reserve held in a static must be cleared with every fresh game
-/// (<see cref="GameStatics.OnReset"/>).
+/// (<see cref="GameStatics.ResetAll"/>).
 /// </summary>
 public sealed class Reserve<T>
     where T : Component

@@ -27,8 +27,6 @@ public static class AdSdk
     private static int s_serial;
     private static AdRuntime? s_runtime;
 
-    static AdSdk() => GameStatics.OnReset(Reset);
-
     public static bool IsInitialised => s_initialised;
 
     /// <summary>Starts the service. <paramref name="callback"/> hears (success, message) once it is up; loads may be
@@ -90,7 +88,7 @@ public static class AdSdk
         }
     }
 
-    private static void Reset()
+    internal static void Reset()
     {
         s_initialised = false;
         s_permissionsGranted = false;

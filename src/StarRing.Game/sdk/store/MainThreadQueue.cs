@@ -17,8 +17,6 @@ internal sealed class MainThreadQueue : SynchronizationContext
 
     private readonly Queue<(SendOrPostCallback Callback, object? State)> _posted = new();
 
-    static MainThreadQueue() => GameStatics.OnReset(Uninstall);
-
     /// <summary>Makes the queue the calling thread's context, once per game; that thread is the game's.</summary>
     public static void Install()
     {
@@ -73,7 +71,7 @@ internal sealed class MainThreadQueue : SynchronizationContext
     public override SynchronizationContext CreateCopy() => this;
 
     // A fresh game forgets what the last one left queued, and gives the thread back its earlier context.
-    private static void Uninstall()
+    internal static void Reset()
     {
         if (s_installed != null && Current == s_installed)
         {

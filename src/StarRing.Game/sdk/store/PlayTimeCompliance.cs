@@ -25,13 +25,13 @@ public static class PlayTimeCompliance
     private static long s_restEvery;
     private static int s_reminders;
 
-    static PlayTimeCompliance() => GameStatics.OnReset(static () =>
+    internal static void Reset()
     {
         s_config = null;
         s_callback = null;
         UserId = null;
         s_reminders = 0;
-    });
+    }
 
     /// <summary>The user the module was started for ("" for a guest), or null while it is not started.</summary>
     public static string? UserId { get; private set; }

@@ -47,7 +47,7 @@ public sealed class RestNotice : Component
 
     private float _elapsed;
 
-    static RestNotice() => GameStatics.OnReset(static () => s_notice = null);
+    internal static void Reset() => s_notice = null;
 
     /// <summary>The banner's message ("" before the first reminder).</summary>
     public string Text => message?.Text ?? "";

@@ -14,7 +14,7 @@ internal sealed class StoreLoop : Component
 
     private static StoreLoop? s_loop;
 
-    static StoreLoop() => GameStatics.OnReset(static () => s_loop = null);
+    internal static void Reset() => s_loop = null;
 
     public static void Ensure()
     {

@@ -20,11 +20,11 @@ public static class StoreSdk
     private static readonly List<(long Due, TaskCompletionSource<StoreAccount> Answer)> s_pending = [];
     private static StoreConfig? s_config;
 
-    static StoreSdk() => GameStatics.OnReset(static () =>
+    internal static void Reset()
     {
         s_config = null;
         s_pending.Clear();
-    });
+    }
 
     /// <summary>True once <see cref="Init"/> accepted a configuration.</summary>
     public static bool IsInitialized => s_config != null;
