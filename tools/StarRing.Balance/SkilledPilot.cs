@@ -1,0 +1,202 @@
+using System.Numerics;
+using StarRing.Battle;
+using StarRing.Engine.Platform;
+
+namespace StarRing.Balance;
+
+/// <summary>
+/// A player who knows the game: flees the crowd weighted by how close and how hurtful each body is, keeps well
+/// inside the tree ring and clear of the "Run" obstacles, flicks the stick at the nearest enemy in the frames a
+/// volley of darts leaves (the darts fly along the stick), walks to chests when none is near them, sets off the
+/// ring blast and the flame when crowded and freezes when hurt and cornered, and picks offers by what they add.
+/// </summary>
+public sealed class SkilledPilot : IPilot
+{
+    /// <summary>Bodies nearer than this (gap to the player's edge) steer the flight.</summary>
+    public const float Caution = 360f;
+
+    /// <summary>How far from the ring's centre the pilot likes to stay: the trees start closing in past 3500.</summary>
+    public const float HomeRadius = 1800f;
+
+    private float _wander;
+
+    public void Drive(Arena arena, float dt)
+    {
+        if (arena.Ended)
+        {
+            Input.SetStick(Vector2.Zero);
+            return;
+        }
+        if (arena.OfferOpen)
+        {
+            Pick(arena);
+            return;
+        }
+        arena.Look();
+        UseSkills(arena);
+        Input.SetStick(Aiming(arena, dt) ?? Flight(arena, dt));
+    }
+
+    private static void UseSkills(Arena arena)
+    {
+        var hud = arena.Hud;
+        var near = 0;
+        var close = 0;
+        foreach (var t in arena.Threats)
+        {
+            if (t.Enemy is { IsTree: false })
+            {
+                near += t.Gap < 260f ? 1 : 0;
+                close += t.Gap < 60f ? 1 : 0;
+            }
+        }
+        if (near >= 25 && hud.RingBtn.SceneObject.ActiveSelf && !hud.Ring.ActiveSelf)
+        {
+            hud.BtnOnClick();
+        }
+        else if (near >= 15 && hud.FileBtn.SceneObject.ActiveSelf && !hud.Role.FindChild("Fire")!.ActiveSelf)
+        {
+            hud.Btn1OnClick();
+        }
+        else if (close >= 3 && arena.HpBar.Value < 0.35f && !hud.Isfrozen && hud.FreezingBtn.SceneObject.ActiveSelf)
+        {
+            hud.Btn2OnClick();
+        }
+    }
+
+    /// <summary>Towards the nearest enemy, led by its chase, in the last two frames before a volley.</summary>
+    private static Vector2? Aiming(Arena arena, float dt)
+    {
+        var darts = arena.Darts;
+        if (!darts.SceneObject.ActiveInHierarchy || darts.itime + (2f * dt) <= darts.intervalTime)
+        {
+            return null;
+        }
+        Arena.Body? target = null;
+        foreach (var t in arena.Threats)
+        {
+            if (t.Enemy is { IsTree: false, IsParent: false } && t.Gap < 900f && (target == null || t.Gap < target.Value.Gap))
+            {
+                target = t;
+            }
+        }
+        if (target == null)
+        {
+            return null;
+        }
+        var to = target.Value.At - arena.Me;
+        return to.LengthSquared() > 1f ? Vector2.Normalize(to) : null;
+    }
+
+    private Vector2 Flight(Arena arena, float dt)
+    {
+        var me = arena.Me;
+        var away = Vector2.Zero;
+        foreach (var t in arena.Threats)
+        {
+            if (t.Gap > Caution)
+            {
+                continue;
+            }
+            var d = me - t.At;
+            var length = d.Length();
+            if (length < 1f)
+            {
+                continue;
+            }
+            // Walls and obstacles only matter up close; a chaser matters by what a touch costs.
+            var weight = t.Enemy == null || t.Enemy.IsTree ? 4f : 1f + (t.Hurt * 20f);
+            var gap = MathF.Max(t.Gap, 8f);
+            away += d / length * (weight / (gap * gap));
+        }
+        var steer = away.LengthSquared() > 1e-12f ? Vector2.Normalize(away) * 2f : Vector2.Zero;
+
+        var home = arena.RingCentre - me;
+        var fromHome = home.Length();
+        if (fromHome > HomeRadius)
+        {
+            steer += home / fromHome * ((fromHome - HomeRadius) / 600f);
+        }
+
+        if (Safest(arena) is { } chest)
+        {
+            steer += Vector2.Normalize(chest - me) * 0.8f;
+        }
+        if (steer.LengthSquared() > 1e-6f)
+        {
+            return Vector2.Normalize(steer);
+        }
+        _wander += dt * 0.4f;
+        return new Vector2(MathF.Cos(_wander), MathF.Sin(_wander));
+    }
+
+    /// <summary>The nearest chest within reach that no chaser stands close to.</summary>
+    private static Vector2? Safest(Arena arena)
+    {
+        Vector2? best = null;
+        var bestDistance = 700f;
+        foreach (var chest in arena.Chests)
+        {
+            var distance = Vector2.Distance(chest, arena.Me);
+            if (distance >= bestDistance)
+            {
+                continue;
+            }
+            var guarded = false;
+            foreach (var t in arena.Threats)
+            {
+                if (t.Enemy is { IsTree: false } && Vector2.Distance(t.At, chest) < 180f)
+                {
+                    guarded = true;
+                    break;
+                }
+            }
+            if (!guarded)
+            {
+                best = chest;
+                bestDistance = distance;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>A new passive skill first, then grades of owned ones, then damage, then active charges.</summary>
+    private static void Pick(Arena arena)
+    {
+        var hud = arena.Hud;
+        var best = 0;
+        var bestWorth = float.MinValue;
+        for (var i = 0; i < hud.sikllValues.Count; i++)
+        {
+            var (skill, type) = hud.sikllValues.GetAt(i);
+            float worth;
+            if (skill.SkillsType == 1)
+            {
+                worth = skill.SkillsName == "Ring" ? 1.6f : 1.5f;
+            }
+            else
+            {
+                var o = arena.Player.SkillGames[skill.SkillsCount - 1];
+                var grade = o.GetComponent<Skill>()!.Grade;
+                worth = !o.ActiveSelf ? 4f : type == 0 && grade < 5 ? 3f - (grade * 0.1f) : 2f;
+            }
+            if (worth > bestWorth)
+            {
+                bestWorth = worth;
+                best = i;
+            }
+        }
+        switch (best)
+        {
+            case 0:
+                hud.MoveUpClick1();
+                break;
+            case 1:
+                hud.MoveUpClick2();
+                break;
+            default:
+                hud.MoveUpClick3();
+                break;
+        }
+    }
+}
