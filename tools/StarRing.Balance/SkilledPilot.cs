@@ -5,7 +5,8 @@ using StarRing.Engine.Platform;
 namespace StarRing.Balance;
 
 /// <summary>
-/// A player who knows the game: flees the crowd weighted by how close and how hurtful each body is, keeps well
+/// A player who knows the game: hunts the nearest chaser to the darts' reach and flees the crowd, weighted by how
+/// close and how hurtful each body is, keeps well
 /// inside the tree ring and clear of the "Run" obstacles, flicks the stick at the nearest enemy in the frames a
 /// volley of darts leaves (the darts fly along the stick), walks to chests when none is near them, sets off the
 /// ring blast and the flame when crowded and freezes when hurt and cornered, and picks offers by what they add.
@@ -17,6 +18,10 @@ public sealed class SkilledPilot : IPilot
 
     /// <summary>How far from the ring's centre the pilot likes to stay: the trees start closing in past 3500.</summary>
     public const float HomeRadius = 1800f;
+
+    /// <summary>The gap to the nearest chaser the pilot keeps while hunting: inside the darts' reach (they fly
+    /// 225 units from the player's centre).</summary>
+    public const float KiteGap = 150f;
 
     private float _wander;
 
@@ -72,19 +77,11 @@ public sealed class SkilledPilot : IPilot
         {
             return null;
         }
-        Arena.Body? target = null;
-        foreach (var t in arena.Threats)
-        {
-            if (t.Enemy is { IsTree: false, IsParent: false } && t.Gap < 900f && (target == null || t.Gap < target.Value.Gap))
-            {
-                target = t;
-            }
-        }
-        if (target == null)
+        if (Prey(arena) is not { Gap: < 400f } target)
         {
             return null;
         }
-        var to = target.Value.At - arena.Me;
+        var to = target.At - arena.Me;
         return to.LengthSquared() > 1f ? Vector2.Normalize(to) : null;
     }
 
@@ -109,7 +106,14 @@ public sealed class SkilledPilot : IPilot
             var gap = MathF.Max(t.Gap, 8f);
             away += d / length * (weight / (gap * gap));
         }
-        var steer = away.LengthSquared() > 1e-12f ? Vector2.Normalize(away) * 2f : Vector2.Zero;
+        // Flight grows as the square of nearness; the hunt pulls at a constant one, so the two balance at about
+        // the darts' reach from the nearest chaser, and a crowd outweighs the hunt at once.
+        away *= KiteGap * KiteGap;
+        var steer = away.Length() > 3f ? Vector2.Normalize(away) * 3f : away;
+        if (Prey(arena) is { } prey && prey.Gap > KiteGap * 0.8f)
+        {
+            steer += Vector2.Normalize(prey.At - me);
+        }
 
         var home = arena.RingCentre - me;
         var fromHome = home.Length();
@@ -128,6 +132,20 @@ public sealed class SkilledPilot : IPilot
         }
         _wander += dt * 0.4f;
         return new Vector2(MathF.Cos(_wander), MathF.Sin(_wander));
+    }
+
+    /// <summary>The nearest chaser: the one the darts are aimed at and the hunt walks towards.</summary>
+    private static Arena.Body? Prey(Arena arena)
+    {
+        Arena.Body? best = null;
+        foreach (var t in arena.Threats)
+        {
+            if (t.Enemy is { IsTree: false, IsParent: false } && (best == null || t.Gap < best.Value.Gap))
+            {
+                best = t;
+            }
+        }
+        return best;
     }
 
     /// <summary>The nearest chest within reach that no chaser stands close to.</summary>
