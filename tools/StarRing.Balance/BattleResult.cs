@@ -27,6 +27,9 @@ public sealed record BattleResult
     /// <summary>What dealt the last blow: "tier 3", "charge", "tree", "Run", "parent body"; empty when capped.</summary>
     public string Cause { get; init; } = "";
 
+    /// <summary>The bar lost to each kind of body, as a fraction of the full bar (heals not counted).</summary>
+    public Dictionary<string, float> DamageBy { get; init; } = [];
+
     public int ParentsMet { get; init; }
 
     public int ParentsKilled { get; init; }

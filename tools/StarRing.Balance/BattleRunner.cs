@@ -61,6 +61,7 @@ public static class BattleRunner
         var parentsMet = 0;
         var parentsKilled = 0;
         var hurtMinutes = new HashSet<int>();
+        var damageBy = new Dictionary<string, float>();
 
         while (t < capSeconds && !arena.Ended)
         {
@@ -86,6 +87,7 @@ public static class BattleRunner
                 hurtMinutes.Add((int)(t / 60f));
                 arena.Look();
                 cause = arena.Nearest()?.Kind ?? "?";
+                damageBy[cause] = damageBy.GetValueOrDefault(cause) + (hp - nowHp);
             }
             hp = nowHp;
 
@@ -119,6 +121,7 @@ public static class BattleRunner
             Score = arena.Score,
             Energy = arena.Hud.Energy,
             Cause = arena.Ended ? cause : "",
+            DamageBy = damageBy,
             ParentsMet = parentsMet,
             ParentsKilled = parentsKilled,
             LateMinutes = late,

@@ -53,7 +53,10 @@ public static class Report
             var causes = battles.Where(b => b.Cause.Length > 0).GroupBy(b => b.Cause).OrderByDescending(g => g.Count())
                 .Select(g => string.Create(c, $"{g.Key} {g.Count()}"));
             var ring = battles.Count(b => b.Cause == "tree" && b.Survival < 600f);
+            var hurt = battles.SelectMany(b => b.DamageBy).GroupBy(d => d.Key).OrderByDescending(g => g.Sum(d => d.Value))
+                .Select(g => string.Create(c, $"{g.Key} {g.Sum(d => d.Value) / battles.Count:0.00}"));
             text.AppendLine(c, $"  {setting.Pilot}, {setting.StatsLabel}: {string.Join(", ", causes)}{(ring > 0 ? $" (ring deaths before 10 min: {ring})" : "")}");
+            text.AppendLine(c, $"    bars lost per battle to: {string.Join(", ", hurt)}");
         }
 
         var progression = rows.GroupBy(r => r.Setting.Pilot).Select(g => Progression(g.Key, g.ToList())).Where(s => s != null).ToList();

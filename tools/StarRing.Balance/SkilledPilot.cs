@@ -13,15 +13,16 @@ namespace StarRing.Balance;
 /// </summary>
 public sealed class SkilledPilot : IPilot
 {
-    /// <summary>Bodies nearer than this (gap to the player's edge) steer the flight.</summary>
-    public const float Caution = 360f;
-
     /// <summary>How far from the ring's centre the pilot likes to stay: the trees start closing in past 3500.</summary>
     public const float HomeRadius = 1800f;
 
     /// <summary>The gap to the nearest chaser the pilot keeps while hunting: inside the darts' reach (they fly
     /// 225 units from the player's centre).</summary>
     public const float KiteGap = 150f;
+
+    private const int Headings = 16;
+
+    private static readonly float[] Lookahead = [0.25f, 0.5f, 1f];
 
     private float _wander;
 
@@ -85,53 +86,78 @@ public sealed class SkilledPilot : IPilot
         return to.LengthSquared() > 1f ? Vector2.Normalize(to) : null;
     }
 
+    /// <summary>
+    /// Tries sixteen headings and takes the one whose next second keeps the player clearest of every body, each
+    /// chaser assumed to run straight at where the player will be; among safe headings the goal (the hunt, a
+    /// chest, the way home) decides.
+    /// </summary>
     private Vector2 Flight(Arena arena, float dt)
     {
         var me = arena.Me;
-        var away = Vector2.Zero;
-        foreach (var t in arena.Threats)
+        var goal = Goal(arena);
+        var speed = Role.BaseSpeed * ((arena.Player.moveNum / 10) + 1);
+        var best = Vector2.Zero;
+        var bestScore = float.MinValue;
+        for (var k = 0; k < Headings; k++)
         {
-            if (t.Gap > Caution)
+            var angle = (k * MathF.Tau / Headings) + _wander;
+            var heading = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var score = 0.4f * Vector2.Dot(heading, goal);
+            foreach (var tau in Lookahead)
             {
-                continue;
+                var at = me + (heading * (speed * tau));
+                foreach (var t in arena.Threats)
+                {
+                    if (t.Gap > 700f || t.Enemy is { IsParent: true })
+                    {
+                        continue;
+                    }
+                    var moves = t.Enemy is { IsTree: false };
+                    var from = t.At;
+                    var to = at - from;
+                    var distance = to.Length();
+                    if (moves && distance > 1f)
+                    {
+                        from += to / distance * MathF.Min(t.Enemy!.runSpeed * tau, distance);
+                    }
+                    // The gap at the moment, corrected by how far each centre moved.
+                    var gap = t.Gap + Vector2.Distance(at, from) - Vector2.Distance(me, t.At);
+                    var weight = moves ? 1f + (t.Hurt * 20f) : 3f;
+                    score -= weight * MathF.Exp(-MathF.Max(gap, 0f) / 70f);
+                }
             }
-            var d = me - t.At;
-            var length = d.Length();
-            if (length < 1f)
+            if (score > bestScore)
             {
-                continue;
+                bestScore = score;
+                best = heading;
             }
-            // Walls and obstacles only matter up close; a chaser matters by what a touch costs.
-            var weight = t.Enemy == null || t.Enemy.IsTree ? 4f : 1f + (t.Hurt * 20f);
-            var gap = MathF.Max(t.Gap, 8f);
-            away += d / length * (weight / (gap * gap));
         }
-        // Flight grows as the square of nearness; the hunt pulls at a constant one, so the two balance at about
-        // the darts' reach from the nearest chaser, and a crowd outweighs the hunt at once.
-        away *= KiteGap * KiteGap;
-        var steer = away.Length() > 3f ? Vector2.Normalize(away) * 3f : away;
-        if (Prey(arena) is { } prey && prey.Gap > KiteGap * 0.8f)
-        {
-            steer += Vector2.Normalize(prey.At - me);
-        }
+        // A slow turn of the fan keeps the pilot from locking onto the same sixteen lines.
+        _wander += dt * 0.7f;
+        return best;
+    }
 
+    /// <summary>Where the pilot would go with nothing in the way: to the nearest chaser to the darts' reach, to a
+    /// safe chest, and back towards the ring's centre when far out.</summary>
+    private static Vector2 Goal(Arena arena)
+    {
+        var me = arena.Me;
+        var goal = Vector2.Zero;
+        if (Prey(arena) is { } prey && prey.Gap > KiteGap)
+        {
+            goal += Vector2.Normalize(prey.At - me);
+        }
         var home = arena.RingCentre - me;
         var fromHome = home.Length();
         if (fromHome > HomeRadius)
         {
-            steer += home / fromHome * ((fromHome - HomeRadius) / 600f);
+            goal += home / fromHome * ((fromHome - HomeRadius) / 600f);
         }
-
         if (Safest(arena) is { } chest)
         {
-            steer += Vector2.Normalize(chest - me) * 0.8f;
+            goal += Vector2.Normalize(chest - me) * 1.5f;
         }
-        if (steer.LengthSquared() > 1e-6f)
-        {
-            return Vector2.Normalize(steer);
-        }
-        _wander += dt * 0.4f;
-        return new Vector2(MathF.Cos(_wander), MathF.Sin(_wander));
+        return goal.LengthSquared() > 1f ? Vector2.Normalize(goal) : goal;
     }
 
     /// <summary>The nearest chaser: the one the darts are aimed at and the hunt walks towards.</summary>
@@ -197,6 +223,11 @@ public sealed class SkilledPilot : IPilot
                 var o = arena.Player.SkillGames[skill.SkillsCount - 1];
                 var grade = o.GetComponent<Skill>()!.Grade;
                 worth = !o.ActiveSelf ? 4f : type == 0 && grade < 5 ? 3f - (grade * 0.1f) : 2f;
+                // The air raids are what reaches the parent body, which sits out of the darts' reach.
+                if (skill.SkillsName == "AirRaid" && arena.Spawner.BodyCharge)
+                {
+                    worth += 2f;
+                }
             }
             if (worth > bestWorth)
             {
