@@ -81,12 +81,12 @@ public sealed class EnemyTests : HostTest
     private static string Text(SceneObject label) => label.GetComponent<FadeInFadeOut>()!.num!.Text;
 
     [Fact]
-    public void Each_tier_outclasses_the_one_before_and_its_template_carries_its_row()
+    public void Each_tier_outclasses_the_one_that_opens_before_it_and_its_template_carries_its_row()
     {
         using var host = StartHost();
         var holder = new SceneObject("Battle");
         EnemyTiers.Tier? last = null;
-        foreach (var tier in EnemyTiers.All)
+        foreach (var tier in EnemyTiers.All.OrderBy(OpeningLevel))
         {
             var o = Resources.Load<Template>(Generate.EnemyPathPrefix + tier.Number)!.Instantiate(holder);
             var enemy = o.GetComponent<Enemy>()!;
@@ -117,6 +117,19 @@ public sealed class EnemyTests : HostTest
         Assert.NotEqual(BodyType.Dynamic, parent.GetComponent<Rigidbody2D>()!.BodyType);
         Assert.NotNull(parent.GetComponent<Animaiton>());
         Assert.All((SceneObject[])[tree, parent], o => Assert.False(o.FindChild("frozen")!.ActiveSelf));
+    }
+
+    /// <summary>The level at which the HUD opens a tier's channel; tier 1's is open from the start.</summary>
+    private static int OpeningLevel(EnemyTiers.Tier tier)
+    {
+        for (var level = 1; level <= 100; level++)
+        {
+            if (tier.Number == 1 || UIScript.ChannelOpenedAt(level) == tier.Number - 1)
+            {
+                return level;
+            }
+        }
+        return int.MaxValue;
     }
 
     [Fact]

@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Text;
+
+namespace StarRing.Balance;
+
+/// <summary>The table <c>scripts/balance</c> prints: one row per pilot and stat setting over its seeds, the
+/// causes of death, and the estimate of battles to buy every stat to the top.</summary>
+public static class Report
+{
+    /// <summary>Energy to buy all four stats from 0 to 10 (100 × L + 100 for each level L), and the part of it
+    /// that buys levels 0 to 4.</summary>
+    public const int EnergyToMax = 4 * 5500;
+
+    public const int EnergyToFive = 4 * 1500;
+
+    public static string Format(IReadOnlyList<(Setting Setting, IReadOnlyList<BattleResult> Battles)> rows, float capSeconds)
+    {
+        var text = new StringBuilder();
+        var c = CultureInfo.InvariantCulture;
+        text.AppendLine(c, $"battles capped at {capSeconds / 60f:0.#} min; times are minutes:seconds of play; medians unless said");
+        text.AppendLine();
+        text.AppendLine("| pilot | stats | seeds | 1st level-up | lv 1m | lv 3m | lv 5m | lv 10m | survival (range) | capped | score | energy (mean) | kills/min | parents met/killed | hurt min ≥15 | battles to max |");
+        text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var (setting, battles) in rows)
+        {
+            var survival = battles.Select(b => b.Survival).ToList();
+            var leveled = battles.Where(b => b.FirstLevelUp >= 0f).Select(b => b.FirstLevelUp).ToList();
+            var energy = battles.Average(b => b.Energy);
+            var minutes = battles.Sum(b => b.Survival) / 60f;
+            var late = battles.Sum(b => b.LateMinutes);
+            text.Append(c, $"| {setting.Pilot} | {setting.StatsLabel} | {battles.Count} | ");
+            text.Append(leveled.Count == 0 ? "never" : Clock(Median(leveled)) + (leveled.Count < battles.Count ? $" ({leveled.Count})" : ""));
+            for (var k = 0; k < 4; k++)
+            {
+                var alive = battles.Where(b => b.LevelAt[k] >= 0).Select(b => (float)b.LevelAt[k]).ToList();
+                text.Append(" | ").Append(alive.Count == 0 ? "–" : Median(alive).ToString("0.#", c) + (alive.Count < battles.Count ? $" ({alive.Count})" : ""));
+            }
+            text.Append(c, $" | {Clock(Median(survival))} ({Clock(survival.Min())}–{Clock(survival.Max())})");
+            text.Append(c, $" | {battles.Count(b => b.Capped)}");
+            text.Append(c, $" | {Median(battles.Select(b => (float)b.Score).ToList()):0}");
+            text.Append(c, $" | {energy:0}");
+            text.Append(c, $" | {(minutes > 0 ? battles.Sum(b => b.Energy) / minutes : 0):0}");
+            text.Append(c, $" | {battles.Sum(b => b.ParentsMet)}/{battles.Sum(b => b.ParentsKilled)}");
+            text.Append(late == 0 ? " | –" : string.Create(c, $" | {battles.Sum(b => b.LateMinutesHurt)}/{late}"));
+            text.Append(c, $" | {(energy > 0 ? EnergyToMax / energy : double.PositiveInfinity):0.#} |");
+            text.AppendLine();
+        }
+
+        text.AppendLine();
+        text.AppendLine("causes of death (battles):");
+        foreach (var (setting, battles) in rows)
+        {
+            var causes = battles.Where(b => b.Cause.Length > 0).GroupBy(b => b.Cause).OrderByDescending(g => g.Count())
+                .Select(g => string.Create(c, $"{g.Key} {g.Count()}"));
+            var ring = battles.Count(b => b.Cause == "tree" && b.Survival < 600f);
+            var hurt = battles.SelectMany(b => b.DamageBy).GroupBy(d => d.Key).OrderByDescending(g => g.Sum(d => d.Value))
+                .Select(g => string.Create(c, $"{g.Key} {g.Sum(d => d.Value) / battles.Count:0.00}"));
+            text.AppendLine(c, $"  {setting.Pilot}, {setting.StatsLabel}: {string.Join(", ", causes)}{(ring > 0 ? $" (ring deaths before 10 min: {ring})" : "")}");
+            text.AppendLine(c, $"    bars lost per battle to: {string.Join(", ", hurt)}");
+        }
+
+        var progression = rows.GroupBy(r => r.Setting.Pilot).Select(g => Progression(g.Key, g.ToList())).Where(s => s != null).ToList();
+        if (progression.Count > 0)
+        {
+            text.AppendLine();
+            text.AppendLine("battles to max every stat, buying as the energy comes (levels 0-4 at the stats-0 rate, 5-9 at the stats-5 rate):");
+            foreach (var line in progression)
+            {
+                text.AppendLine("  " + line);
+            }
+        }
+        return text.ToString();
+    }
+
+    private static string? Progression(string pilot, List<(Setting Setting, IReadOnlyList<BattleResult> Battles)> rows)
+    {
+        var zero = rows.FirstOrDefault(r => r.Setting.StatsLabel == "all 0").Battles;
+        var five = rows.FirstOrDefault(r => r.Setting.StatsLabel == "all 5").Battles;
+        if (zero == null || five == null)
+        {
+            return null;
+        }
+        var battles = (EnergyToFive / Math.Max(1.0, zero.Average(b => b.Energy))) +
+            ((EnergyToMax - EnergyToFive) / Math.Max(1.0, five.Average(b => b.Energy)));
+        return string.Create(CultureInfo.InvariantCulture, $"{pilot}: {battles:0.#}");
+    }
+
+    private static float Median(List<float> values)
+    {
+        values.Sort();
+        var n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[(n / 2) - 1] + values[n / 2]) / 2f;
+    }
+
+    private static string Clock(float seconds)
+    {
+        var s = (int)MathF.Round(seconds);
+        return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
+    }
+}
