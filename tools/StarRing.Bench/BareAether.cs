@@ -55,6 +55,23 @@ internal sealed class BareAether
 
     public int Bodies => _world.BodyList.Count;
 
+    /// <summary>Contacts Aether keeps (pairs whose padded bounds overlap), touching or not.</summary>
+    public int Contacts => _world.ContactCount;
+
+    /// <summary>Of those, the ones whose shapes touch.</summary>
+    public int Touching
+    {
+        get
+        {
+            var n = 0;
+            foreach (var c in _world.ContactList)
+            {
+                n += c.IsTouching ? 1 : 0;
+            }
+            return n;
+        }
+    }
+
     /// <summary>One frame of <see cref="BenchBattle.FrameTime"/>: the steps it holds, each after the steering.</summary>
     public Figures Measure(int frames)
     {

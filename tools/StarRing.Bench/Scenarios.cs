@@ -93,6 +93,8 @@ internal static class Scenarios
         var floor = bare.Measure(window);
         var b = new StringBuilder();
         Figures.Add(b, "bodies", bare.Bodies);
+        Figures.Add(b, "contacts", bare.Contacts);
+        Figures.Add(b, "touching", bare.Touching);
         b.Append("\"cap\":{").Append(cap.Members()).Append("},");
         b.Append("\"floor\":{").Append(floor.Members()).Append("},");
         Figures.Add(b, "ratio_p50", cap.Percentile(0.5) / floor.Percentile(0.5));

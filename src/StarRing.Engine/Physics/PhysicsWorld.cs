@@ -13,7 +13,7 @@ using Quaternion = System.Numerics.Quaternion;
 namespace StarRing.Engine.Physics;
 
 /// <summary>
-/// The adapter between scene objects and the Aether world. It works in metres (view units / 100) and shows
+/// The adapter between scene objects and the Aether world. It works in metres (view units / 50) and shows
 /// nothing of them outside. Per physics step: bodies for new components are made, moved transforms are pushed to
 /// their bodies, the world steps, moving bodies are written back to their transforms, and the pairs that began
 /// touching are dispatched to the components of both objects once the world is unlocked.
@@ -28,7 +28,10 @@ namespace StarRing.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    public const float UnitsPerMetre = 100f;
+    // Aether's constants are in metres: the broad phase pads every proxy by 0.1 m and contacts begin within its
+    // slop. At 50 units a metre a chaser of radius 18 is 0.36 m across its half, and the crowd makes about 40 %
+    // fewer contacts than at 100 (pairs padded into being without touching), with piles that look the same.
+    public const float UnitsPerMetre = 50f;
 
     private readonly World _world;
     private readonly List<Component> _pending = [];
