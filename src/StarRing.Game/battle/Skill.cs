@@ -231,11 +231,12 @@ public sealed class Skill : Component
         return template?.Instantiate(Release);
     }
 
-    private SceneObject? MakeDart()
+    /// <summary>A projectile that hides when spent, sent out again by its own <paramref name="rent"/>.</summary>
+    private SceneObject? Reuse(string path, Func<Template, SceneObject?, SceneObject> rent)
     {
-        var template = Resources.Load<Template>("Prefabs/Dart");
+        var template = Resources.Load<Template>(path);
         number++;
-        return template == null ? null : Dart.Rent(template, Release);
+        return template == null ? null : rent(template, Release);
     }
 
     private void ShootMissile(float dt)
@@ -253,7 +254,7 @@ public sealed class Skill : Component
         var target = enemy.LocalPosition;
         lastVector = new Vector2(target.X, target.Y);
         itime = 0f;
-        var missile = Make("Prefabs/Bullet");
+        var missile = Reuse("Prefabs/Bullet", bullet.Rent);
         if (missile == null)
         {
             return;
@@ -280,7 +281,7 @@ public sealed class Skill : Component
         var p = PlayerAt;
         for (var k = 0; k < DartNum; k++)
         {
-            var dart = MakeDart();
+            var dart = Reuse("Prefabs/Dart", Dart.Rent);
             if (dart == null)
             {
                 return;
@@ -400,7 +401,7 @@ public sealed class Skill : Component
             return;
         }
         itime = 0f;
-        var strike = Make("Prefabs/AirRaids");
+        var strike = Reuse("Prefabs/AirRaids", AirRaids.Rent);
         if (strike == null)
         {
             return;
