@@ -90,6 +90,7 @@ internal sealed class BareAether
                 continue;
             }
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var cpu = ThreadClock.Milliseconds();
             var start = Stopwatch.GetTimestamp();
             while (accumulator >= stepTicks)
             {
@@ -97,7 +98,7 @@ internal sealed class BareAether
                 Steer(walk);
                 _world.Step(0.02f, ref _iterations);
             }
-            figures.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+            figures.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, ThreadClock.Milliseconds() - cpu, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         figures.End();
         return figures;

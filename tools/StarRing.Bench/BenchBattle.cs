@@ -65,13 +65,15 @@ internal sealed class BenchBattle : IDisposable
     public int BattleObjects => Count(_spawner.BattleCanvas);
 
     /// <summary>One frame with its upkeep; true when it ran a physics step. The time and bytes cover the upkeep too.</summary>
-    public bool Frame(out double ms, out long bytes)
+    public bool Frame(out double ms, out double cpuMs, out long bytes)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var cpu = ThreadClock.Milliseconds();
         var start = Stopwatch.GetTimestamp();
         Upkeep();
         _host.Step();
         ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        cpuMs = ThreadClock.Milliseconds() - cpu;
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return GameLoop.LastFrameSteps > 0;
     }
@@ -80,7 +82,7 @@ internal sealed class BenchBattle : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            Frame(out _, out _);
+            Frame(out _, out _, out _);
         }
     }
 
@@ -92,8 +94,8 @@ internal sealed class BenchBattle : IDisposable
         stepped.Begin();
         for (var i = 0; i < frames; i++)
         {
-            var step = Frame(out var ms, out var bytes);
-            (step ? stepped : unstepped).Add(ms, bytes);
+            var step = Frame(out var ms, out var cpu, out var bytes);
+            (step ? stepped : unstepped).Add(ms, cpu, bytes);
         }
         stepped.End();
         return (stepped, unstepped);

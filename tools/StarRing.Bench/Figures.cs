@@ -10,6 +10,7 @@ namespace StarRing.Bench;
 internal sealed class Figures
 {
     private readonly List<double> _ms = [];
+    private readonly List<double> _cpu = [];
     private readonly List<long> _bytes = [];
     private int _gen0;
     private int _gen1;
@@ -33,19 +34,26 @@ internal sealed class Figures
         _gen2 = GC.CollectionCount(2) - _gen2;
     }
 
-    public void Add(double ms, long bytes)
+    public void Add(double ms, double cpuMs, long bytes)
     {
         _ms.Add(ms);
+        _cpu.Add(cpuMs);
         _bytes.Add(bytes);
     }
 
-    public double Percentile(double p)
+    /// <summary>A percentile of the frames' wall times.</summary>
+    public double Percentile(double p) => Percentile(_ms, p);
+
+    /// <summary>A percentile of the frames' CPU times.</summary>
+    public double CpuPercentile(double p) => Percentile(_cpu, p);
+
+    private static double Percentile(List<double> values, double p)
     {
-        if (_ms.Count == 0)
+        if (values.Count == 0)
         {
             return 0;
         }
-        var sorted = _ms.ToArray();
+        var sorted = values.ToArray();
         Array.Sort(sorted);
         return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
     }
@@ -62,6 +70,9 @@ internal sealed class Figures
         Add(b, "p999", Percentile(0.999));
         Add(b, "max", Percentile(1));
         Add(b, "p99_p50", p50 > 0 ? p99 / p50 : 0);
+        Add(b, "cpu_p50", CpuPercentile(0.50));
+        Add(b, "cpu_p99", CpuPercentile(0.99));
+        Add(b, "cpu_p999", CpuPercentile(0.999));
         var bytes = _bytes.ToArray();
         Array.Sort(bytes);
         Add(b, "bytes_median", bytes.Length == 0 ? 0 : bytes[bytes.Length / 2]);

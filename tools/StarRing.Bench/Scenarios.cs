@@ -99,6 +99,8 @@ internal static class Scenarios
         b.Append("\"floor\":{").Append(floor.Members()).Append("},");
         Figures.Add(b, "ratio_p50", cap.Percentile(0.5) / floor.Percentile(0.5));
         Figures.Add(b, "ratio_p99", cap.Percentile(0.99) / floor.Percentile(0.99));
+        Figures.Add(b, "cpu_ratio_p50", cap.CpuPercentile(0.5) / floor.CpuPercentile(0.5));
+        Figures.Add(b, "cpu_ratio_p99", cap.CpuPercentile(0.99) / floor.CpuPercentile(0.99));
         return b.ToString(0, b.Length - 1);
     }
 
