@@ -8,13 +8,13 @@ using StarRing.Testing;
 namespace StarRing.Bench;
 
 /// <summary>
-/// The scenarios of scripts/bench, one JSON line each: <c>cap</c>, <c>double</c>, <c>curve</c>, <c>floor</c> and
-/// <c>stalls</c> (README.md says what each measures). <c>--quick</c> shortens every window for a check that the
+/// The scenarios of scripts/bench, one JSON line each: <c>cap</c>, <c>double</c>, <c>curve</c>, <c>floor</c>,
+/// <c>stalls</c> and <c>ten</c> (README.md says what each measures). <c>--quick</c> shortens every window for a check that the
 /// figures come out at all; its numbers are not the budget's.
 /// </summary>
 internal static class Scenarios
 {
-    public static readonly string[] Names = ["cap", "double", "curve", "floor", "stalls"];
+    public static readonly string[] Names = ["cap", "double", "curve", "floor", "stalls", "ten"];
 
     public static int Run(string name, bool quick)
     {
@@ -28,6 +28,7 @@ internal static class Scenarios
             "curve" => Curve(quick ? 300 : 600, quick ? 600 : 1800),
             "floor" => Floor(warmUp, window),
             "stalls" => Stalls(),
+            "ten" => TenMinutes(quick ? 3600 : 36_000),
             _ => null,
         };
         if (line == null)
@@ -63,6 +64,19 @@ internal static class Scenarios
         b.Append("\"ring\":{").Append(ring.Members()).Append("},");
         b.Append("\"ring_no_step\":{").Append(ringIdle.Members(collections: false)).Append("},");
         // Objects under the battle's root after the warm-up and after both windows: a growing scene keeps spent things.
+        Figures.Add(b, "objects_start", objectsBefore);
+        Figures.Add(b, "objects_end", battle.BattleObjects);
+        return b.ToString(0, b.Length - 1);
+    }
+
+    /// <summary>A whole ten-minute battle at the cap in one window: what it collects and how its scene grows.</summary>
+    private static string TenMinutes(int frames)
+    {
+        using var battle = new BenchBattle(Generate.AliveCap);
+        var objectsBefore = battle.BattleObjects;
+        var (stepped, _) = battle.Measure(frames);
+        var b = new StringBuilder();
+        b.Append("\"battle\":{").Append(stepped.Members()).Append("},");
         Figures.Add(b, "objects_start", objectsBefore);
         Figures.Add(b, "objects_end", battle.BattleObjects);
         return b.ToString(0, b.Length - 1);
