@@ -120,7 +120,8 @@ internal static class Scenarios
 
     /// <summary>
     /// The one-off frames: from the process starting to the home view taking clicks (headless, so without the
-    /// window's own start), the frame that opens the first battle, the frame that shows the first level-up panel,
+    /// window's own start), the frame that opens the first battle after a second at home, the frame that shows the
+    /// first level-up panel,
     /// and the frame that rebuilds the ring (the first time and once warm). Run it in a fresh process.
     /// </summary>
     private static string Stalls()
@@ -136,6 +137,12 @@ internal static class Scenarios
                 host.Step();
             }
             var cold = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            // Nobody presses start within the first second of seeing it: a second at home, frames and all.
+            for (var i = 0; i < 60; i++)
+            {
+                host.Step();
+                Thread.Sleep(16);
+            }
 
             var opening = Time(() =>
             {
