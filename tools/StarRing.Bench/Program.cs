@@ -19,6 +19,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && Scenarios.Names.Contains(args[0]))
+        {
+            return Scenarios.Run(args[0], args.Contains("--quick"));
+        }
         if (args.Length > 0 && args[0] == "battle")
         {
             return BattleBench.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 600);

@@ -13,7 +13,7 @@ using Quaternion = System.Numerics.Quaternion;
 namespace StarRing.Engine.Physics;
 
 /// <summary>
-/// The adapter between scene objects and the Aether world. It works in metres (view units / 100) and shows
+/// The adapter between scene objects and the Aether world. It works in metres (view units / 50) and shows
 /// nothing of them outside. Per physics step: bodies for new components are made, moved transforms are pushed to
 /// their bodies, the world steps, moving bodies are written back to their transforms, and the pairs that began
 /// touching are dispatched to the components of both objects once the world is unlocked.
@@ -22,10 +22,16 @@ namespace StarRing.Engine.Physics;
 /// trigger fixtures make no Aether contacts at all; after each step every trigger asks the broad phase what its
 /// bounds touch and tests those shapes exactly (<see cref="ShapeOverlap"/>). A collider without a rigid body
 /// follows its object on a body of its own: kinematic for a trigger, static for a solid one.</para>
+/// <para>Bodies live in the space of <see cref="Frame"/> when one is set: a view that scrolls its whole content
+/// every frame moves nothing that the world sees, so no body below it is teleported and the broad phase keeps
+/// its tree.</para>
 /// </summary>
 public sealed class PhysicsWorld
 {
-    public const float UnitsPerMetre = 100f;
+    // Aether's constants are in metres: the broad phase pads every proxy by 0.1 m and contacts begin within its
+    // slop. At 50 units a metre a chaser of radius 18 is 0.36 m across its half, and the crowd makes about 40 %
+    // fewer contacts than at 100 (pairs padded into being without touching), with piles that look the same.
+    public const float UnitsPerMetre = 50f;
 
     private readonly World _world;
     private readonly List<Component> _pending = [];
@@ -64,6 +70,12 @@ public sealed class PhysicsWorld
     private int _inverseStamp;
     private Matrix4x4 _inverse;
 
+    private SceneObject? _frame;
+    // The placement in the frame of each parent met this step, and the frame's own inverse, for what lies outside.
+    private readonly Dictionary<SceneObject, InFrame> _inFrame = [];
+    private int _frameStamp;
+    private Matrix4x4 _frameInverse = Matrix4x4.Identity;
+
     public PhysicsWorld()
     {
         // Aether's settings are global; the engine sets them once (continuous collision off, see Prepare).
@@ -76,6 +88,33 @@ public sealed class PhysicsWorld
 
     /// <summary>Units per second squared, scaled per body by <see cref="Rigidbody2D.GravityScale"/>.</summary>
     public Vector2 Gravity { get; set; } = new(0, -981f);
+
+    /// <summary>
+    /// The object whose space the bodies live in, or null for world space. Meant for a root that only translates
+    /// (a scrolling view): below it, a body's place is found from the local placements under the frame, so the
+    /// frame's own moves leave it exactly where it was; objects outside the frame are seen relative to it. Angles,
+    /// scales, velocities and gravity are taken as in world space, which holds while the frame does not turn or scale.
+    /// </summary>
+    public SceneObject? Frame
+    {
+        get => _frame;
+        set
+        {
+            if (_frame == value)
+            {
+                return;
+            }
+            _frame = value;
+            _inFrame.Clear();
+            _frameStamp = int.MinValue;
+            // Every body is placed again in the new space at the next step.
+            for (var i = 0; i < _entries.Count; i++)
+            {
+                _entries[i].Stamp = int.MinValue;
+                _entries[i].PlacedAt = new AVector2(float.NaN);
+            }
+        }
+    }
 
     /// <summary>Bodies in the world (rigid bodies and the own bodies of colliders without one).</summary>
     public int BodyCount => _entries.Count;
@@ -176,6 +215,8 @@ public sealed class PhysicsWorld
             UpdateShape(_shapeUpdates[i]);
         }
         _shapeUpdates.Clear();
+        // Parents may have moved since the last step; their placements in the frame are found again as needed.
+        _inFrame.Clear();
         SyncTransforms();
         _world.Step(dt, ref s_iterations);
         WriteBack();
@@ -526,13 +567,20 @@ public sealed class PhysicsWorld
             if (o.WorldStamp != e.Stamp)
             {
                 e.Stamp = o.WorldStamp;
-                var pos = new AVector2(m.M41 / UnitsPerMetre, m.M42 / UnitsPerMetre);
-                var angle = MathF.Atan2(m.M12, m.M11);
-                if (pos != e.Body.Position || angle != e.Body.Rotation)
+                var (pos, angle) = PoseOf(o);
+                // Only a move of the object itself in the simulation's space places the body again: a pose read
+                // back from what the body wrote, or one changed only by the frame, leaves the body's own position,
+                // which a round trip through units would round.
+                if (pos != e.PlacedAt || angle != e.PlacedAngle)
                 {
-                    e.Body.SetTransformIgnoreContacts(ref pos, angle);
+                    e.PlacedAt = pos;
+                    e.PlacedAngle = angle;
+                    if (pos != e.Body.Position || angle != e.Body.Rotation)
+                    {
+                        e.Body.SetTransformIgnoreContacts(ref pos, angle);
+                    }
                 }
-                e.WrittenPosition = pos;
+                e.WrittenPosition = e.Body.Position;
                 var scale = ScaleOf(m);
                 for (var k = 0; k < e.Colliders.Count; k++)
                 {
@@ -567,8 +615,7 @@ public sealed class PhysicsWorld
                 continue;
             }
             var o = e.Owner;
-            var world = new Vector3(p.X * UnitsPerMetre, p.Y * UnitsPerMetre, o.Position.Z);
-            var local = o.Parent == null ? world : Vector3.Transform(world, InverseWorldOf(o.Parent));
+            var local = LocalOf(o, new Vector3(p.X * UnitsPerMetre, p.Y * UnitsPerMetre, o.Position.Z));
             o.LocalPosition = new Vector3(local.X, local.Y, o.LocalPosition.Z);
             if (turning)
             {
@@ -577,6 +624,7 @@ public sealed class PhysicsWorld
             _ = o.WorldMatrix;
             e.Stamp = o.WorldStamp;
             e.WrittenPosition = p;
+            (e.PlacedAt, e.PlacedAngle) = PoseOf(o);
         }
     }
 
@@ -592,10 +640,94 @@ public sealed class PhysicsWorld
         return _inverse;
     }
 
-    private static (AVector2, float) PoseOf(SceneObject o)
+    /// <summary>Where the object stands in the simulation's space, in metres, and its angle.</summary>
+    private (AVector2, float) PoseOf(SceneObject o)
     {
         var m = o.WorldMatrix;
-        return (new AVector2(m.M41 / UnitsPerMetre, m.M42 / UnitsPerMetre), MathF.Atan2(m.M12, m.M11));
+        var angle = MathF.Atan2(m.M12, m.M11);
+        Vector3 at;
+        if (_frame == null)
+        {
+            at = m.Translation;
+        }
+        else if (o == _frame)
+        {
+            at = Vector3.Zero;
+        }
+        else if (o.Parent != null && PlacementOf(o.Parent) is { Under: true } parent)
+        {
+            // From local placements only: the frame's own position never enters, so a scroll changes nothing here.
+            at = Vector3.Transform(o.LocalPosition, parent.Matrix);
+        }
+        else
+        {
+            at = Vector3.Transform(m.Translation, FrameInverse());
+        }
+        return (new AVector2(at.X / UnitsPerMetre, at.Y / UnitsPerMetre), angle);
+    }
+
+    /// <summary>The local position that puts the object at <paramref name="at"/> in the simulation's space (units).</summary>
+    private Vector3 LocalOf(SceneObject o, Vector3 at)
+    {
+        var parent = o.Parent;
+        if (_frame == null || o == _frame)
+        {
+            return parent == null ? at : Vector3.Transform(at, InverseWorldOf(parent));
+        }
+        if (parent != null && PlacementOf(parent) is { Under: true } inFrame)
+        {
+            return parent == _frame ? at : Vector3.Transform(at, inFrame.Inverse);
+        }
+        var world = Vector3.Transform(at, _frame.WorldMatrix);
+        return parent == null ? world : Vector3.Transform(world, InverseWorldOf(parent));
+    }
+
+    /// <summary>The object's placement in the frame, built from local placements up to the frame, once per step
+    /// (and again when a body written back this step moved it); not under the frame when the frame is no ancestor.</summary>
+    private InFrame PlacementOf(SceneObject o)
+    {
+        if (o == _frame)
+        {
+            return InFrame.Identity;
+        }
+        _ = o.WorldMatrix;
+        var stamp = o.WorldStamp;
+        if (_inFrame.TryGetValue(o, out var known) && known.Stamp == stamp)
+        {
+            return known;
+        }
+        InFrame found;
+        if (o.Parent == null)
+        {
+            found = default;
+        }
+        else
+        {
+            var parent = PlacementOf(o.Parent);
+            if (!parent.Under)
+            {
+                found = default;
+            }
+            else
+            {
+                var local = Matrix4x4.CreateScale(o.LocalScale) * Matrix4x4.CreateFromQuaternion(o.LocalRotation) * Matrix4x4.CreateTranslation(o.LocalPosition);
+                var matrix = local * parent.Matrix;
+                found = new InFrame(true, stamp, matrix, Matrix4x4.Invert(matrix, out var inv) ? inv : Matrix4x4.Identity);
+            }
+        }
+        _inFrame[o] = found with { Stamp = stamp };
+        return found;
+    }
+
+    private Matrix4x4 FrameInverse()
+    {
+        var m = _frame!.WorldMatrix;
+        if (_frame.WorldStamp != _frameStamp)
+        {
+            _frameStamp = _frame.WorldStamp;
+            _frameInverse = Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+        }
+        return _frameInverse;
     }
 
     private static Vector2 ScaleOf(Matrix4x4 m) =>
@@ -611,6 +743,7 @@ public sealed class PhysicsWorld
         entry.Index = _entries.Count;
         entry.Stamp = owner.WorldStamp;
         entry.WrittenPosition = body.Position;
+        (entry.PlacedAt, entry.PlacedAngle) = PoseOf(owner);
         _entries.Add(entry);
         _entryOf[body] = entry;
     }
@@ -663,8 +796,18 @@ public sealed class PhysicsWorld
         public int Index { get; set; }
         public int Stamp { get; set; }
         public AVector2 WrittenPosition { get; set; }
+
+        /// <summary>The object's pose in the simulation's space when the body was last placed or wrote it back.</summary>
+        public AVector2 PlacedAt { get; set; }
+
+        public float PlacedAngle { get; set; }
         public List<Collider> Colliders { get; } = [];
     }
 
     private readonly record struct Pair(Collider A, Collider B);
+
+    private readonly record struct InFrame(bool Under, int Stamp, Matrix4x4 Matrix, Matrix4x4 Inverse)
+    {
+        public static InFrame Identity { get; } = new(true, 0, Matrix4x4.Identity, Matrix4x4.Identity);
+    }
 }

@@ -31,9 +31,34 @@ public static class BattleArt
     /// </summary>
     public static Sprite Ground(Vector2 size)
     {
-        s_ground ??= PaintGround();
-        return new Sprite(s_ground, new RectF(0f, 0f, size.X, size.Y), "ground");
+        Texture ground;
+        lock (s_made)
+        {
+            ground = s_ground ??= PaintGround();
+        }
+        return new Sprite(ground, new RectF(0f, 0f, size.X, size.Y), "ground");
     }
+
+    /// <summary>Paints the battle's slowest pictures on the thread pool while the player is at home: the ground,
+    /// the player, the joystick and the shock wave were most of the first battle's opening. A use meanwhile waits
+    /// for the picture being painted.</summary>
+    public static void StartPainting() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            _ = Ground(Vector2.One);
+            _ = RockerBase;
+            _ = Player;
+            _ = Shockwave;
+            _ = RockerKnob;
+            _ = Chest;
+        }
+        catch (Exception)
+        {
+            // Left unpainted, a picture is painted by its first use on the main thread, which reports whatever
+            // fails; thrown here it would end the process.
+        }
+    });
 
     /// <summary>The player: a warm arrowhead pointing up its y axis, a white-hot heart, a dark outline in a light rim. 112 px.</summary>
     public static Sprite Player => Make("player", () =>
@@ -224,12 +249,16 @@ public static class BattleArt
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
+    // Locked: the pool paints some of these ahead (StartPainting) while the main thread may ask for them.
     private static Sprite Make(string key, Func<Sprite> paint)
     {
-        if (!s_made.TryGetValue(key, out var sprite))
+        lock (s_made)
         {
-            s_made[key] = sprite = paint();
+            if (!s_made.TryGetValue(key, out var sprite))
+            {
+                s_made[key] = sprite = paint();
+            }
+            return sprite;
         }
-        return sprite;
     }
 }

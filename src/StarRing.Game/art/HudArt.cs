@@ -53,6 +53,31 @@ public static class HudArt
         }
     }
 
+    /// <summary>Paints every picture on the thread pool ahead of its first load: the first level-up panel shows
+    /// three of them at once. A load meanwhile waits for the one being painted, as loads wait for each other.</summary>
+    public static void StartPainting() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        foreach (var name in Names)
+        {
+            lock (s_painted)
+            {
+                if (s_painted.ContainsKey(name))
+                {
+                    continue;
+                }
+                try
+                {
+                    s_painted[name] = Picture(name);
+                }
+                catch (Exception)
+                {
+                    // Left unpainted, the picture is painted by its first load on the main thread, which reports
+                    // whatever fails; thrown here it would end the process.
+                }
+            }
+        }
+    });
+
     /// <summary>A house: back to the home view.</summary>
     public static Sprite Home => Make("home", () => Icon(p =>
     {

@@ -21,28 +21,51 @@ public static class ProjectileArt
     private static Sprite? s_blast;
     private static Sprite? s_shock;
     private static Sprite? s_crescent;
+    private static readonly object s_lock = new();
 
     /// <summary>A thin bright streak along its y axis, head up, the tail fading away downwards. 12 × 72 px.</summary>
-    public static Sprite Dart => s_dart ?? Paint().dart;
+    public static Sprite Dart => Painted().dart;
 
     /// <summary>The missile: a hot orange seeker with a white heart and a nose towards its −x axis, the side its
     /// target lies on when it is launched. 40 px.</summary>
-    public static Sprite Missile => s_missile ?? Paint().missile;
+    public static Sprite Missile => Painted().missile;
 
     /// <summary>A tapering glow that starts at its pivot (the bottom edge) and fades out along its y axis. 24 × 96 px.</summary>
-    public static Sprite Trail => s_trail ?? Paint().trail;
+    public static Sprite Trail => Painted().trail;
 
     /// <summary>A dark bomb falling nose down, with a red warning light and a hot rim. 36 × 64 px.</summary>
-    public static Sprite Bomb => s_bomb ?? Paint().bomb;
+    public static Sprite Bomb => Painted().bomb;
 
     /// <summary>A round fireball, white-hot in the middle through gold to a red fringe. 256 px.</summary>
-    public static Sprite Blast => s_blast ?? Paint().blast;
+    public static Sprite Blast => Painted().blast;
 
     /// <summary>A thin ring of light, white for tinting, 236 px across inside a 256 px square.</summary>
-    public static Sprite Shock => s_shock ?? Paint().shock;
+    public static Sprite Shock => Painted().shock;
 
     /// <summary>A crescent arc opening downwards, white at its inner edge and gold outside, in a soft glow. 128 px.</summary>
-    public static Sprite Crescent => s_crescent ?? Paint().crescent;
+    public static Sprite Crescent => Painted().crescent;
+
+    /// <summary>Paints the atlas on the thread pool while the player is at home; a use meanwhile waits for it.</summary>
+    public static void StartPainting() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            _ = Painted();
+        }
+        catch (Exception)
+        {
+            // Left unpainted, the atlas is painted by its first use on the main thread, which reports whatever
+            // fails; thrown here it would end the process.
+        }
+    });
+
+    private static (Sprite dart, Sprite missile, Sprite trail, Sprite bomb, Sprite blast, Sprite shock, Sprite crescent) Painted()
+    {
+        lock (s_lock)
+        {
+            return s_dart == null ? Paint() : (s_dart, s_missile!, s_trail!, s_bomb!, s_blast!, s_shock!, s_crescent!);
+        }
+    }
 
     private static (Sprite dart, Sprite missile, Sprite trail, Sprite bomb, Sprite blast, Sprite shock, Sprite crescent) Paint()
     {

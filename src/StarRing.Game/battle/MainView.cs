@@ -54,6 +54,9 @@ public sealed class MainView : BaseUI
 
     protected override void OnCreate()
     {
+        // The whole battle scrolls with the player every frame; simulating in this root's space means the scroll
+        // moves no body, so the physics sees only what really moved.
+        StarRing.Engine.Scene.Scene.Current.Physics.Frame = SceneObject;
         _battle = SceneObject.FindChild("Battle")!;
         _hinder = SceneObject.FindChild("Hinder")!;
         _Role = SceneObject.Find("Role")!;

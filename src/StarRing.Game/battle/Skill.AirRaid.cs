@@ -14,7 +14,7 @@ public sealed partial class Skill
             return;
         }
         itime = 0f;
-        var strike = Make("Prefabs/AirRaids");
+        var strike = Reuse("Prefabs/AirRaids", AirRaids.Rent);
         if (strike == null)
         {
             return;

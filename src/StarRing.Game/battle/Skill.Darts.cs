@@ -10,13 +10,6 @@ public sealed partial class Skill
 {
     private static readonly NumberedNames s_dartNames = new("Dart", "");
 
-    private SceneObject? MakeDart()
-    {
-        var template = Resources.Load<Template>("Prefabs/Dart");
-        number++;
-        return template == null ? null : Dart.Rent(template, Release);
-    }
-
     private void ShootDarts(float dt)
     {
         if (!Due(dt) || DartNum < 1)
@@ -28,7 +21,7 @@ public sealed partial class Skill
         var p = PlayerAt;
         for (var k = 0; k < DartNum; k++)
         {
-            var dart = MakeDart();
+            var dart = Reuse("Prefabs/Dart", Dart.Rent);
             if (dart == null)
             {
                 return;

@@ -29,7 +29,7 @@ public sealed partial class Skill
         lastVector = new Vector2(target.X, target.Y);
         itime = 0f;
         GameSounds.Play(Sfx.Missile);
-        var missile = Make("Prefabs/Bullet");
+        var missile = Reuse("Prefabs/Bullet", bullet.Rent);
         if (missile == null)
         {
             return;

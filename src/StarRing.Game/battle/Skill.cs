@@ -199,6 +199,14 @@ public sealed partial class Skill : Component
         return template?.Instantiate(Release);
     }
 
+    /// <summary>A projectile that hides when spent, sent out again by its own <paramref name="rent"/>.</summary>
+    private SceneObject? Reuse(string path, Func<Template, SceneObject?, SceneObject> rent)
+    {
+        var template = Resources.Load<Template>(path);
+        number++;
+        return template == null ? null : rent(template, Release);
+    }
+
     /// <summary>Sizes the look child to the collider: the ring's picture to its radius, the beam's bar to its box.</summary>
     private void FitLook()
     {

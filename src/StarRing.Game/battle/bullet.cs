@@ -1,6 +1,8 @@
 using System.Numerics;
 using StarRing.Engine.Physics;
 using StarRing.Engine.Scene;
+using StarRing.Engine.Time;
+using StarRing.Frame.Util;
 
 namespace StarRing.Battle;
 
@@ -9,6 +11,8 @@ namespace StarRing.Battle;
 /// points at the target's world position every frame at 25 units a second, and is zero while the battle is
 /// stopped. When the target is destroyed, or gone to come back as another enemy, the missile hides itself; a hidden target (a defeated tree) still draws
 /// it to where it stands. The enemy it hits destroys it.
+/// <para>The skill fires for as long as the battle lasts, so a missile that hid is sent out again by
+/// <see cref="Rent"/> as if it were new, rather than left to pile up.</para>
 /// </summary>
 // The game has always called its missile class "bullet", and the skill and enemy code name it so.
 #pragma warning disable CS8981
@@ -23,19 +27,50 @@ public sealed class bullet : Component
 
     public bool IsMove;
 
+    private static readonly Reserve<bullet> s_spent = new();
+
+    internal static void Reset() => s_spent.Clear();
+
     private Rigidbody2D? _rb;
     private SceneObject? _trail;
+
+    // The frame a rented missile was sent in, until it starts over as a new one would.
+    private int _rentedOn = -1;
 
     // The target's component and the life it was on when picked: a defeated chaser hides and comes back later as
     // a new enemy, and that one is not this missile's target.
     private Battle.Enemy? _target;
     private int _targetLife;
 
+    /// <summary>A missile of <paramref name="template"/> under <paramref name="parent"/>, ready for its target:
+    /// one that hid there if there is one, else a new one.</summary>
+    public static SceneObject Rent(Template template, SceneObject? parent)
+    {
+        if (s_spent.Take(parent) is { } missile)
+        {
+            missile._rentedOn = GameTime.FrameCount;
+            missile.Enemy = null;
+            missile._target = null;
+            missile._rb!.Velocity = Vector2.Zero;
+            var o = missile.SceneObject;
+            o.Rotation = Quaternion.Identity;
+            o.SetActive(true);
+            return o;
+        }
+        return template.Instantiate(parent);
+    }
+
     protected override void FirstTick()
     {
-        IsMove = true;
         _rb = GetComponent<Rigidbody2D>();
         _trail = SceneObject.FindChild("Trail");
+        Launch();
+    }
+
+    /// <summary>Takes the target the skill handed over and turns once towards it.</summary>
+    private void Launch()
+    {
+        IsMove = true;
 
         // The skill hands over the enemy it picked; the missile takes the enemy of that name in the battle frame.
         var battle = SceneObject.Parent?.Parent;
@@ -56,11 +91,36 @@ public sealed class bullet : Component
         SceneObject.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (alpha - 270f + 360f) * (MathF.PI / 180f));
     }
 
+    // The first physics step after the rent is where a new one would have its first tick.
+    protected override void PhysicsStep()
+    {
+        if (_rentedOn >= 0)
+        {
+            Restart();
+        }
+    }
+
+    private void Restart()
+    {
+        _rentedOn = -1;
+        Launch();
+    }
+
     protected override void Frame()
     {
+        if (_rentedOn >= 0)
+        {
+            // Not in the frame that sent it: a new one would not have had its first tick yet.
+            if (_rentedOn == GameTime.FrameCount)
+            {
+                return;
+            }
+            Restart();
+        }
         if (!SceneObject.IsAlive(Enemy) || (_target != null && _target.Life != _targetLife))
         {
             SceneObject.SetActive(false);
+            s_spent.Put(this);
             return;
         }
         if (_rb == null)

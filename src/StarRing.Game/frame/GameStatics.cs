@@ -42,6 +42,8 @@ public static class GameStatics
         ControlsHint.Reset,
         FadeInFadeOut.Reset,
         Dart.Reset,
+        bullet.Reset,
+        AirRaids.Reset,
     ];
 
     /// <summary>The classes <see cref="ResetAll"/> resets, for the test that no static is left out.</summary>

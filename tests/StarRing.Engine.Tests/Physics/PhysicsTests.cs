@@ -196,6 +196,54 @@ public sealed class PhysicsTests : EngineTest
     }
 
     [Fact]
+    public void Bodies_in_a_scrolling_frame_move_exactly_as_in_a_still_one_and_still_meet_what_lies_outside()
+    {
+        // The same pile twice: once under a root that stands still, once under a root scrolled by odd amounts
+        // every frame and set as the simulation's frame. The scroll must change nothing below it, to the bit.
+        Vector3[] Pile(bool scroll)
+        {
+            GameLoop.Reset(1);
+            var root = new SceneObject("Battle");
+            if (scroll)
+            {
+                Engine.Scene.Scene.Current.Physics.Frame = root;
+            }
+            var wall = Make("wall", new Vector2(0, 0), Kind.Static, false, radius: 60, parent: root);
+            var movers = new List<SceneObject>();
+            for (var i = 0; i < 6; i++)
+            {
+                var at = new Vector2(-300 + (i * 37), 150 - (i * 61));
+                var m = Make("m" + i, at, Kind.Dynamic, false, parent: root);
+                m.GetComponent<Rigidbody2D>()!.Velocity = -at;
+                movers.Add(m);
+            }
+            for (var f = 0; f < 90; f++)
+            {
+                if (scroll)
+                {
+                    root.LocalPosition = new Vector3(1234.567f * MathF.Sin(f * 0.7f), -987.65f * f, 0);
+                }
+                Frames(1);
+            }
+            Assert.Equal(3, _journal.Count(j => j.StartsWith("wall.contact:", StringComparison.Ordinal)));
+            return [.. movers.Select(m => m.LocalPosition)];
+        }
+
+        var still = Pile(scroll: false);
+        _journal.Clear();
+        var scrolled = Pile(scroll: true);
+        Assert.Equal(still, scrolled);
+
+        // What lies outside the frame is placed relative to it: a trigger at the world place of a body below meets it.
+        var root = SceneObject.Find("Battle")!;
+        root.LocalPosition = new Vector3(5000, -3000, 0);
+        var wallAt = SceneObject.Find("wall")!.Position;
+        Make("probe", new Vector2(wallAt.X + 50, wallAt.Y), Kind.NoBody, true, radius: 20);
+        Frames(2);
+        Assert.Equal(1, Count("probe.trigger:wall"));
+    }
+
+    [Fact]
     public void Impulses_change_velocity_by_impulse_over_mass_and_gravity_scales_per_body()
     {
         var crescent = new SceneObject("Crescent");

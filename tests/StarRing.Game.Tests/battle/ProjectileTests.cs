@@ -3,6 +3,7 @@ using StarRing.Battle;
 using StarRing.Content;
 using StarRing.Engine;
 using StarRing.Engine.Physics;
+using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Game.Tests.Frame;
 
@@ -186,6 +187,68 @@ public sealed class ProjectileTests : FrameTest
         Frames(1);
 
         Assert.False(missile.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_missile_that_hid_goes_out_again_from_the_next_shot_as_if_new()
+    {
+        var gone = new SceneObject("Enemy3", _battle) { LocalPosition = new Vector3(0f, 200f, 0f) };
+        var first = bullet.Rent(ProjectileTemplates.Bullet, _release);
+        first.GetComponent<bullet>()!.Enemy = gone;
+        Frames(10);
+        gone.Destroy();
+        Frames(2);
+        Assert.False(first.ActiveSelf);
+
+        var enemy = new SceneObject("Enemy7", _battle) { LocalPosition = new Vector3(300f, 0f, 0f) };
+        var again = bullet.Rent(ProjectileTemplates.Bullet, _release);
+        Assert.Same(first, again);
+        var homing = again.GetComponent<bullet>()!;
+        homing.Enemy = enemy;
+        again.LocalPosition = Vector3.Zero;
+        Steps(1);
+        Assert.Equal(180f, ZDegrees(again), 3);
+        Frames(60);
+        Assert.True(again.ActiveSelf);
+        Assert.Equal(new Vector2(25f, 0f), again.GetComponent<Rigidbody2D>()!.Velocity);
+        Assert.InRange(again.LocalPosition.X, 24f, 26f);
+    }
+
+    [Fact]
+    public void A_finished_strike_comes_down_again_from_the_next_call_as_if_new()
+    {
+        var first = AirRaids.Rent(ProjectileTemplates.AirRaids, _release);
+        first.GetComponent<AirRaids>()!.Vector = Vector2.Zero;
+        first.LocalPosition = new Vector3(450f, 750f, 0f);
+        var shock = first.FindChild("Blast/Shock")!;
+        var scale = shock.LocalScale;
+        Frames(150);
+        Assert.False(first.ActiveSelf);
+
+        var target = new Vector2(-200f, 100f);
+        var again = AirRaids.Rent(ProjectileTemplates.AirRaids, _release);
+        Assert.Same(first, again);
+        var raid = again.GetComponent<AirRaids>()!;
+        raid.Vector = target;
+        again.LocalPosition = new Vector3(target + new Vector2(450f, 750f), 0f);
+        Assert.True(again.FindChild("bomb")!.ActiveSelf);
+        Assert.False(again.FindChild("Blast")!.ActiveSelf);
+        Assert.Equal(scale, shock.LocalScale);
+        Assert.Equal(1f, again.FindChild("Blast")!.GetComponent<SpriteRenderer>()!.Color.A);
+
+        // Sent between frames, it starts with the next physics step, as a new one would: within a frame of 88.
+        Frames(87);
+        Assert.False(raid.IsBlast);
+        Frames(1);
+        if (!raid.IsBlast)
+        {
+            Frames(1);
+        }
+        Assert.True(raid.IsBlast);
+        Assert.Equal(target.X + 10f, again.LocalPosition.X, 1);
+        Assert.Equal(target.Y + 16.67f, again.LocalPosition.Y, 1);
+        Frames(60);
+        Assert.False(again.ActiveSelf);
     }
 
     [Fact]

@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using StarRing.Engine.Physics;
+using StarRing.Engine.Scene;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using EngineBodyType = StarRing.Engine.Physics.BodyType;
+
+namespace StarRing.Bench;
+
+/// <summary>
+/// The floor under the battle: the bodies of a battle taken as they stand and put into a world of Aether's own,
+/// with the game's solver settings, stepped at the game's 0.02 s beat with the chasers steered at the player as the
+/// game steers them. What it costs is what Aether alone costs for the same crowd; the battle's time over it is the
+/// engine's and the game's share.
+/// </summary>
+internal sealed class BareAether
+{
+    private readonly World _world;
+    private readonly Body _player;
+    private readonly List<(Body Body, float Speed)> _chasers = [];
+    private SolverIterations _iterations = new()
+    {
+        VelocityIterations = 4,
+        PositionIterations = 2,
+        TOIVelocityIterations = 8,
+        TOIPositionIterations = 20,
+        AutoClearForces = true,
+    };
+
+    public BareAether(Scene scene, SceneObject player)
+    {
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+        _world = new World(new AVector2(0, 0));
+        _world.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
+        Body? playerBody = null;
+        var speeds = new List<float>();
+        foreach (var root in scene.Roots)
+        {
+            Add(root, player, ref playerBody, speeds);
+        }
+        _player = playerBody ?? _world.CreateBody(AVector2.Zero, 0, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+        // A chaser held by the freeze when the bodies were taken walks at the crowd's usual pace.
+        speeds.Sort();
+        var usual = speeds.Count > 0 ? speeds[speeds.Count / 2] : 0.3f;
+        for (var i = 0; i < _chasers.Count; i++)
+        {
+            if (_chasers[i].Speed <= 0)
+            {
+                _chasers[i] = (_chasers[i].Body, usual);
+            }
+        }
+    }
+
+    public int Bodies => _world.BodyList.Count;
+
+    /// <summary>Contacts Aether keeps (pairs whose padded bounds overlap), touching or not.</summary>
+    public int Contacts => _world.ContactCount;
+
+    /// <summary>Of those, the ones whose shapes touch.</summary>
+    public int Touching
+    {
+        get
+        {
+            var n = 0;
+            foreach (var c in _world.ContactList)
+            {
+                n += c.IsTouching ? 1 : 0;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>One frame of <see cref="BenchBattle.FrameTime"/>: the steps it holds, each after the steering.</summary>
+    public Figures Measure(int frames)
+    {
+        var figures = new Figures();
+        figures.Begin();
+        var stepTicks = 141_120L;
+        var frameTicks = 117_600L;
+        var accumulator = 0L;
+        var walk = 0f;
+        for (var f = 0; f < frames; f++)
+        {
+            accumulator += frameTicks;
+            walk += BenchBattle.FrameTime;
+            if (accumulator < stepTicks)
+            {
+                continue;
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var cpu = ThreadClock.Milliseconds();
+            var start = Stopwatch.GetTimestamp();
+            while (accumulator >= stepTicks)
+            {
+                accumulator -= stepTicks;
+                Steer(walk);
+                _world.Step(0.02f, ref _iterations);
+            }
+            figures.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, ThreadClock.Milliseconds() - cpu, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        figures.End();
+        return figures;
+    }
+
+    private void Steer(float walk)
+    {
+        // The player walks the battle's slow circle, at its walking pace of 24 units a second.
+        _player.LinearVelocity = new AVector2(MathF.Cos(walk * 0.3f), MathF.Sin(walk * 0.3f)) * (24f / PhysicsWorld.UnitsPerMetre);
+        var target = _player.Position;
+        for (var i = 0; i < _chasers.Count; i++)
+        {
+            var (body, speed) = _chasers[i];
+            var d = target - body.Position;
+            var length = d.Length();
+            body.LinearVelocity = length > 1e-6f ? d * (speed / length) : AVector2.Zero;
+        }
+    }
+
+    private void Add(SceneObject o, SceneObject player, ref Body? playerBody, List<float> speeds)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+        Body? body = null;
+        var rb = o.GetComponent<Rigidbody2D>();
+        var m = o.WorldMatrix;
+        var scale = new System.Numerics.Vector2(
+            MathF.Sqrt((m.M11 * m.M11) + (m.M12 * m.M12)), MathF.Sqrt((m.M21 * m.M21) + (m.M22 * m.M22)));
+        foreach (var c in o.Components)
+        {
+            if (c is not Collider col || !col.Enabled)
+            {
+                continue;
+            }
+            if (body == null)
+            {
+                var type = rb != null ? rb.BodyType : col.IsTrigger ? EngineBodyType.Kinematic : EngineBodyType.Static;
+                var at = new AVector2(m.M41 / PhysicsWorld.UnitsPerMetre, m.M42 / PhysicsWorld.UnitsPerMetre);
+                body = _world.CreateBody(at, MathF.Atan2(m.M12, m.M11), type switch
+                {
+                    EngineBodyType.Static => nkast.Aether.Physics2D.Dynamics.BodyType.Static,
+                    EngineBodyType.Kinematic => nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic,
+                    _ => nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic,
+                });
+                body.SleepingAllowed = false;
+                body.IgnoreGravity = true;
+                body.IgnoreCCD = true;
+                body.FixedRotation = rb == null || rb.FreezeRotation;
+                if (o == player)
+                {
+                    playerBody = body;
+                }
+                else if (rb is { BodyType: EngineBodyType.Dynamic })
+                {
+                    var speed = rb.Velocity.Length() / PhysicsWorld.UnitsPerMetre;
+                    _chasers.Add((body, speed));
+                    if (speed > 0)
+                    {
+                        speeds.Add(speed);
+                    }
+                }
+            }
+            var offset = col.Offset * scale / PhysicsWorld.UnitsPerMetre;
+            Shape shape = col switch
+            {
+                CircleCollider2D circle => new CircleShape(
+                    MathF.Max(1e-3f, MathF.Abs(circle.Radius) * MathF.Max(scale.X, scale.Y) / PhysicsWorld.UnitsPerMetre), 1f)
+                { Position = new AVector2(offset.X, offset.Y) },
+                BoxCollider2D box => new PolygonShape(PolygonTools.CreateRectangle(
+                    MathF.Max(1e-3f, MathF.Abs(box.Size.X * scale.X) / (2 * PhysicsWorld.UnitsPerMetre)),
+                    MathF.Max(1e-3f, MathF.Abs(box.Size.Y * scale.Y) / (2 * PhysicsWorld.UnitsPerMetre)),
+                    new AVector2(offset.X, offset.Y), 0f), 1f),
+                _ => throw new NotSupportedException(col.GetType().Name),
+            };
+            var fixture = body.CreateFixture(shape);
+            fixture.IsSensor = col.IsTrigger;
+            fixture.Friction = 0f;
+            if (rb != null && rb.BodyType == EngineBodyType.Dynamic)
+            {
+                body.Mass = rb.Mass;
+            }
+        }
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            Add(o.GetChild(i), player, ref playerBody, speeds);
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Text;
+
+namespace StarRing.Bench;
+
+/// <summary>
+/// Frame times and allocations of one measured window, and the one JSON line a scenario prints. The figures are
+/// for a reader to judge: nothing here passes or fails.
+/// </summary>
+internal sealed class Figures
+{
+    private readonly List<double> _ms = [];
+    private readonly List<double> _cpu = [];
+    private readonly List<long> _bytes = [];
+    private int _gen0;
+    private int _gen1;
+    private int _gen2;
+
+    public int Count => _ms.Count;
+
+    /// <summary>Collections are counted from here.</summary>
+    public void Begin()
+    {
+        _gen0 = GC.CollectionCount(0);
+        _gen1 = GC.CollectionCount(1);
+        _gen2 = GC.CollectionCount(2);
+    }
+
+    /// <summary>Collections since <see cref="Begin"/>, fixed when the window closes.</summary>
+    public void End()
+    {
+        _gen0 = GC.CollectionCount(0) - _gen0;
+        _gen1 = GC.CollectionCount(1) - _gen1;
+        _gen2 = GC.CollectionCount(2) - _gen2;
+    }
+
+    public void Add(double ms, double cpuMs, long bytes)
+    {
+        _ms.Add(ms);
+        _cpu.Add(cpuMs);
+        _bytes.Add(bytes);
+    }
+
+    /// <summary>A percentile of the frames' wall times.</summary>
+    public double Percentile(double p) => Percentile(_ms, p);
+
+    /// <summary>A percentile of the frames' CPU times.</summary>
+    public double CpuPercentile(double p) => Percentile(_cpu, p);
+
+    private static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+    }
+
+    /// <summary>The figures as JSON members (no braces): percentiles, allocation and collections.</summary>
+    public string Members(bool collections = true)
+    {
+        var b = new StringBuilder();
+        var p50 = Percentile(0.50);
+        var p99 = Percentile(0.99);
+        Add(b, "frames", Count);
+        Add(b, "p50", p50);
+        Add(b, "p99", p99);
+        Add(b, "p999", Percentile(0.999));
+        Add(b, "max", Percentile(1));
+        Add(b, "p99_p50", p50 > 0 ? p99 / p50 : 0);
+        Add(b, "cpu_p50", CpuPercentile(0.50));
+        Add(b, "cpu_p99", CpuPercentile(0.99));
+        Add(b, "cpu_p999", CpuPercentile(0.999));
+        var bytes = _bytes.ToArray();
+        Array.Sort(bytes);
+        Add(b, "bytes_median", bytes.Length == 0 ? 0 : bytes[bytes.Length / 2]);
+        Add(b, "bytes_mean", bytes.Length == 0 ? 0 : bytes.Average());
+        if (collections)
+        {
+            Add(b, "gen0", _gen0);
+            Add(b, "gen1", _gen1);
+            Add(b, "gen2", _gen2);
+        }
+        return b.ToString(0, b.Length - 1);
+    }
+
+    public static void Add(StringBuilder b, string name, double value) =>
+        b.Append('"').Append(name).Append("\":").Append(value.ToString("0.###", CultureInfo.InvariantCulture)).Append(',');
+
+    public static void Add(StringBuilder b, string name, string value) =>
+        b.Append('"').Append(name).Append("\":\"").Append(value).Append("\",");
+
+    /// <summary>The one-minute load average now, from the kernel: the machine is shared, so every line says it.</summary>
+    public static double LoadAverage()
+    {
+        try
+        {
+            var first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return double.Parse(first, CultureInfo.InvariantCulture);
+        }
+        catch (IOException)
+        {
+            return -1;
+        }
+    }
+}

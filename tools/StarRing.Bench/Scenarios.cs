@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using System.Text;
+using StarRing.Battle;
+using StarRing.Engine;
+using StarRing.Screens;
+using StarRing.Testing;
+
+namespace StarRing.Bench;
+
+/// <summary>
+/// The scenarios of scripts/bench, one JSON line each: <c>cap</c>, <c>double</c>, <c>curve</c>, <c>floor</c>,
+/// <c>stalls</c> and <c>ten</c> (README.md says what each measures). <c>--quick</c> shortens every window for a check that the
+/// figures come out at all; its numbers are not the budget's.
+/// </summary>
+internal static class Scenarios
+{
+    public static readonly string[] Names = ["cap", "double", "curve", "floor", "stalls", "ten"];
+
+    public static int Run(string name, bool quick)
+    {
+        var load = Figures.LoadAverage();
+        var window = quick ? 600 : 3600;
+        var warmUp = quick ? 600 : 1200;
+        var line = name switch
+        {
+            "cap" => Battle("cap", Generate.AliveCap, warmUp, window),
+            "double" => Battle("double", 2 * Generate.AliveCap, warmUp, window),
+            "curve" => Curve(quick ? 300 : 600, quick ? 600 : 1800),
+            "floor" => Floor(warmUp, window),
+            "stalls" => Stalls(),
+            "ten" => TenMinutes(quick ? 3600 : 36_000),
+            _ => null,
+        };
+        if (line == null)
+        {
+            Console.Error.WriteLine($"unknown scenario '{name}': {string.Join(", ", Names)}");
+            return 2;
+        }
+        var b = new StringBuilder("{");
+        Figures.Add(b, "scenario", name);
+        Figures.Add(b, "load", load);
+        if (quick)
+        {
+            b.Append("\"quick\":true,");
+        }
+        b.Append(line).Append('}');
+        Console.WriteLine(b.ToString());
+        return 0;
+    }
+
+    /// <summary>A window once the crowd has formed, then one across the minute the released ring walks into it.</summary>
+    private static string Battle(string name, int crowd, int warmUp, int window)
+    {
+        using var battle = new BenchBattle(crowd);
+        battle.Run(warmUp);
+        var objectsBefore = battle.BattleObjects;
+        var (formed, formedIdle) = battle.Measure(window);
+        battle.ReleaseRing();
+        var (ring, ringIdle) = battle.Measure(window);
+        var b = new StringBuilder();
+        Figures.Add(b, "crowd", crowd);
+        b.Append("\"formed\":{").Append(formed.Members()).Append("},");
+        b.Append("\"formed_no_step\":{").Append(formedIdle.Members(collections: false)).Append("},");
+        b.Append("\"ring\":{").Append(ring.Members()).Append("},");
+        b.Append("\"ring_no_step\":{").Append(ringIdle.Members(collections: false)).Append("},");
+        // Objects under the battle's root after the warm-up and after both windows: a growing scene keeps spent things.
+        Figures.Add(b, "objects_start", objectsBefore);
+        Figures.Add(b, "objects_end", battle.BattleObjects);
+        return b.ToString(0, b.Length - 1);
+    }
+
+    /// <summary>A whole ten-minute battle at the cap in one window: what it collects and how its scene grows.</summary>
+    private static string TenMinutes(int frames)
+    {
+        using var battle = new BenchBattle(Generate.AliveCap);
+        var objectsBefore = battle.BattleObjects;
+        var (stepped, _) = battle.Measure(frames);
+        var b = new StringBuilder();
+        b.Append("\"battle\":{").Append(stepped.Members()).Append("},");
+        Figures.Add(b, "objects_start", objectsBefore);
+        Figures.Add(b, "objects_end", battle.BattleObjects);
+        return b.ToString(0, b.Length - 1);
+    }
+
+    private static string Curve(int warmUp, int window)
+    {
+        var b = new StringBuilder("\"points\":[");
+        foreach (var crowd in (int[])[250, 500, 1000, 2000, 4000])
+        {
+            using var battle = new BenchBattle(crowd);
+            battle.Run(warmUp);
+            var (stepped, _) = battle.Measure(window);
+            b.Append("{\"crowd\":").Append(crowd).Append(',').Append(stepped.Members()).Append("},");
+        }
+        b.Length--;
+        return b.Append(']').ToString();
+    }
+
+    /// <summary>The battle at the cap, then the very bodies it holds in bare Aether, in this one process.</summary>
+    private static string Floor(int warmUp, int window)
+    {
+        using var battle = new BenchBattle(Generate.AliveCap);
+        battle.Run(warmUp);
+        var (cap, _) = battle.Measure(window);
+        var player = battle.Player;
+        var bare = new BareAether(Engine.Scene.Scene.Current, player);
+        var floor = bare.Measure(window);
+        var b = new StringBuilder();
+        Figures.Add(b, "bodies", bare.Bodies);
+        Figures.Add(b, "contacts", bare.Contacts);
+        Figures.Add(b, "touching", bare.Touching);
+        b.Append("\"cap\":{").Append(cap.Members()).Append("},");
+        b.Append("\"floor\":{").Append(floor.Members()).Append("},");
+        Figures.Add(b, "ratio_p50", cap.Percentile(0.5) / floor.Percentile(0.5));
+        Figures.Add(b, "ratio_p99", cap.Percentile(0.99) / floor.Percentile(0.99));
+        Figures.Add(b, "cpu_ratio_p50", cap.CpuPercentile(0.5) / floor.CpuPercentile(0.5));
+        Figures.Add(b, "cpu_ratio_p99", cap.CpuPercentile(0.99) / floor.CpuPercentile(0.99));
+        return b.ToString(0, b.Length - 1);
+    }
+
+    /// <summary>
+    /// The one-off frames: from the process starting to the home view taking clicks (headless, so without the
+    /// window's own start), the frame that opens the first battle after a second at home, the frame that shows the
+    /// first level-up panel,
+    /// and the frame that rebuilds the ring (the first time and once warm). Run it in a fresh process.
+    /// </summary>
+    private static string Stalls()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "starring-bench-stalls-" + Environment.ProcessId);
+        Directory.CreateDirectory(dataDir);
+        try
+        {
+            using var host = GameHost.Start(dataDir, 1);
+            var home = host.Find<HomePage>()!;
+            while (!home.StartGameBtn.Interactable || !home.SceneObject.ActiveInHierarchy)
+            {
+                host.Step();
+            }
+            var cold = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            // Nobody presses start within the first second of seeing it: a second at home, frames and all.
+            for (var i = 0; i < 60; i++)
+            {
+                host.Step();
+                Thread.Sleep(16);
+            }
+
+            var opening = Time(() =>
+            {
+                host.Click(home.StartGameBtn);
+                host.Step();
+            });
+            // The frames right after the opening may still be finishing it.
+            var after = 0.0;
+            for (var i = 0; i < 10; i++)
+            {
+                after = Math.Max(after, Time(() => host.Step()));
+            }
+            var hud = host.Find<UIScript>()!;
+            var levelUp = Time(() =>
+            {
+                hud.MoveUp();
+                host.Step();
+            });
+            hud.MoveUpClick1();
+            host.Step(60);
+            var spawner = host.Find<Generate>()!;
+            var ringFirst = Time(() => Rebuild(host, spawner));
+            host.Step(60);
+            var ringWarm = Time(() => Rebuild(host, spawner));
+
+            var b = new StringBuilder();
+            Figures.Add(b, "cold_start_ms", cold);
+            Figures.Add(b, "battle_opening_ms", opening);
+            Figures.Add(b, "after_opening_max_ms", after);
+            Figures.Add(b, "level_up_panel_ms", levelUp);
+            Figures.Add(b, "ring_rebuild_first_ms", ringFirst);
+            Figures.Add(b, "ring_rebuild_ms", ringWarm);
+            return b.ToString(0, b.Length - 1);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    private static void Rebuild(GameHost host, Generate spawner)
+    {
+        spawner.IsCaeateTree = true;
+        spawner.IsCaeateTreeTime = 5f;
+        host.Step();
+    }
+
+    private static double Time(Action a)
+    {
+        var start = Stopwatch.GetTimestamp();
+        a();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+}
