@@ -132,8 +132,11 @@ internal static class Soak
         // The last minute against the ones before: objects and bodies against the most seen (the crowd, the
         // tree ring and the projectiles in flight differ from one count to the next), the heap against the least
         // (the first minute still holds what starting up left behind).
-        var last = samples[^1];
-        var earlier = samples.Count > 1 ? samples[..^1] : samples;
+        // The first minute fills the crowd and the reserves of fallen enemies and spent projectiles, so growth is
+        // judged from the second minute on when the run is long enough to have one to spare.
+        var settled = samples.Count > 2 ? samples[1..] : samples;
+        var last = settled[^1];
+        var earlier = settled.Count > 1 ? settled[..^1] : settled;
         var grew = new List<string>();
         var objects = earlier.Max(x => x.Objects);
         if (last.Objects > objects * (1 + CountSlack))
