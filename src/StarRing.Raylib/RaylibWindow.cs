@@ -55,20 +55,15 @@ public sealed class RaylibWindow : IDisposable
     public static RaylibWindow? TryOpen(int width = DefaultWidth, int height = DefaultHeight, string title = "StarRing")
     {
         QuietRaylibLog();
-        // raylib crashes when its window system cannot start, rather than reporting it: ask X first. The probe's
-        // connection stays open until the window has its own: were the probe the server's only client, closing it
-        // would make a virtual server reset, and a window connecting during the reset is refused.
-        var probe = XServerProbe.Open();
-        if (OperatingSystem.IsLinux() && probe == null)
-        {
-            return null;
-        }
-        using (probe)
+        // raylib crashes when its window system cannot start, rather than reporting it: ask X first, and keep
+        // asking until the window has its own connection (see DisplayHold).
+        var window = DisplayHold.OpenWindow(XServerProbe.Open, OperatingSystem.IsLinux(), () =>
         {
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             InitWindow(width, height, title);
-        }
-        if (!IsWindowReady())
+            return IsWindowReady() ? new RaylibWindow() : null;
+        });
+        if (window == null)
         {
             return null;
         }
@@ -76,7 +71,7 @@ public sealed class RaylibWindow : IDisposable
         SetExitKey(KeyboardKey.Null);
         // Pacing is the caller's, so the time a frame spends working can be told from its idle wait.
         SetTargetFPS(0);
-        return new RaylibWindow();
+        return window;
     }
 
     /// <summary>raylib reports every step of start-up at Info; only its warnings and errors are worth a line.</summary>
