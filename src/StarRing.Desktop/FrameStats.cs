@@ -13,6 +13,8 @@ internal sealed class FrameStats
     private double[] _renderMs;
     private double[] _frameMs;
     private long[] _allocated;
+    private double[] _drawCalls;
+    private double[] _quads;
     private readonly int[] _collectionsAtStart = new int[3];
     private long _startTimestamp;
 
@@ -23,6 +25,8 @@ internal sealed class FrameStats
         _renderMs = new double[capacity];
         _frameMs = new double[capacity];
         _allocated = new long[capacity];
+        _drawCalls = new double[capacity];
+        _quads = new double[capacity];
     }
 
     public int Count { get; private set; }
@@ -37,7 +41,7 @@ internal sealed class FrameStats
         _startTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
-    public void Add(double simulationMs, double renderMs, double frameMs, long allocatedBytes)
+    public void Add(double simulationMs, double renderMs, double frameMs, long allocatedBytes, int drawCalls, int quads)
     {
         if (Count == _frameMs.Length)
         {
@@ -46,18 +50,22 @@ internal sealed class FrameStats
             Array.Resize(ref _renderMs, size);
             Array.Resize(ref _frameMs, size);
             Array.Resize(ref _allocated, size);
+            Array.Resize(ref _drawCalls, size);
+            Array.Resize(ref _quads, size);
         }
         _simulationMs[Count] = simulationMs;
         _renderMs[Count] = renderMs;
         _frameMs[Count] = frameMs;
         _allocated[Count] = allocatedBytes;
+        _drawCalls[Count] = drawCalls;
+        _quads[Count] = quads;
         Count++;
     }
 
     /// <summary>
     /// One line of JSON: frame count, wall-clock frames per second, percentiles of simulation, render and
     /// whole-frame time in milliseconds (a frame's work, not its idle wait for the next 60th of a second),
-    /// managed bytes allocated per frame, and garbage collections since <see cref="Start"/>. The first frame
+    /// managed bytes allocated per frame, draw calls and quads per frame as the renderer counted them, and garbage collections since <see cref="Start"/>. The first frame
     /// uploads every texture and is left out of the allocation figures.
     /// </summary>
     public string ToJson()
@@ -72,6 +80,8 @@ internal sealed class FrameStats
             WritePercentiles(json, "simulation_ms", _simulationMs);
             WritePercentiles(json, "render_ms", _renderMs);
             WritePercentiles(json, "frame_ms", _frameMs);
+            WritePercentiles(json, "draw_calls", _drawCalls);
+            WritePercentiles(json, "quads", _quads);
             var steady = _allocated.AsSpan(Math.Min(1, Count), Math.Max(Count - 1, 0)).ToArray();
             Array.Sort(steady);
             json.WriteStartObject("alloc_bytes_per_frame");

@@ -14,7 +14,9 @@ internal sealed record LaunchOptions
           --frames N         quit after N frames
           --screenshot FILE  write the last frame as a PNG
           --autoplay         a built-in bot plays
-          --fps-report       print frame-time and allocation figures as one JSON line on exit
+          --fps-report       print frame-time, allocation, draw-call and quad figures as one JSON line on exit
+          --bench-fill       benchmark: start a battle at once and keep it at its heaviest (1000 enemies, the
+                             ring, every passive skill at grade 5, a player who cannot die)
           --help             show this text
         """;
 
@@ -26,6 +28,7 @@ internal sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public bool Autoplay { get; init; }
     public bool FpsReport { get; init; }
+    public bool BenchFill { get; init; }
     public bool Help { get; init; }
 
     /// <summary>
@@ -56,7 +59,7 @@ internal sealed record LaunchOptions
                 return i + 1 < args.Length ? args[++i] : null;
             }
 
-            if (inlineValue != null && arg is "--help" or "--autoplay" or "--fps-report")
+            if (inlineValue != null && arg is "--help" or "--autoplay" or "--fps-report" or "--bench-fill")
             {
                 return Fail(out error, $"{arg} takes no value");
             }
@@ -71,6 +74,9 @@ internal sealed record LaunchOptions
                     break;
                 case "--fps-report":
                     options = options with { FpsReport = true };
+                    break;
+                case "--bench-fill":
+                    options = options with { BenchFill = true };
                     break;
                 case "--data-dir":
                 {
@@ -137,6 +143,11 @@ internal sealed record LaunchOptions
                 default:
                     return Fail(out error, arg.StartsWith('-') ? $"unknown option '{arg}' (try --help)" : $"unexpected argument '{arg}' (try --help)");
             }
+        }
+        if (options.Autoplay && options.BenchFill)
+        {
+            // Both steer the player and take the offers: one would undo the other.
+            return Fail(out error, "--autoplay and --bench-fill cannot be combined");
         }
         if (options.DataDir != null && !TryUseDataDir(options.DataDir, out error))
         {

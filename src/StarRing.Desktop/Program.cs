@@ -64,6 +64,10 @@ internal static class Program
         {
             Autopilot.Enable();
         }
+        if (options.BenchFill)
+        {
+            FullArena.Enable();
+        }
 
         var timed = new TimedBackend(renderer);
         var stats = options.FpsReport ? new FrameStats(options.Frames ?? 60 * 60) : null;
@@ -96,7 +100,7 @@ internal static class Program
             {
                 var frameMs = Milliseconds(end - start);
                 var renderMs = Milliseconds(timed.RenderTicks);
-                stats.Add(frameMs - renderMs, renderMs, frameMs, allocated);
+                stats.Add(frameMs - renderMs, renderMs, frameMs, allocated, renderer.DrawCalls, renderer.Quads);
             }
             if (last)
             {

@@ -42,6 +42,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>The letterbox transform of the frame drawn last.</summary>
     public LetterboxTransform View => _view;
 
+    /// <summary>Draw calls of the frame drawn last: one per run of quads that share a texture and a blend.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Quads of the frame drawn last, background and every glyph pass included.</summary>
+    public int Quads { get; private set; }
+
     /// <summary>Whether the last capture asked for with <see cref="CaptureNextFrame"/> was written.</summary>
     public bool? LastCaptureSucceeded { get; private set; }
 
@@ -55,6 +61,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Render(DrawList list)
     {
         _view = LetterboxTransform.ForWindow(GetScreenWidth(), GetScreenHeight());
+        DrawCalls = 0;
+        Quads = 0;
         BeginDrawing();
         ClearBackground(new RayColor(0, 0, 0, 255));
         // Quads are emitted with whatever winding their corners give, so mirrored sprites must not be culled.
@@ -213,6 +221,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         EndQuads();
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
+        DrawCalls++;
         _boundTexture = id;
         _inQuads = true;
     }
@@ -228,9 +237,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     // Corners in window pixels; u0/v0 is the source's top-left, u1/v1 its bottom-right.
-    private static void Emit(float u0, float v0, float u1, float v1, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, RayColor c)
+    private void Emit(float u0, float v0, float u1, float v1, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, RayColor c)
     {
         // Flushes the batch when it is full, keeping the bound texture and mode.
+        Quads++;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u0, v0);
