@@ -5,9 +5,10 @@ using StarRing.Engine.Platform;
 namespace StarRing.Raylib;
 
 /// <summary>
-/// The game's font rasterised once at start-up into one atlas, with each glyph's place in it copied into managed
-/// arrays so that drawing text every frame needs no native calls and no allocations. How far each glyph moves the
-/// pen is the engine's to say (<see cref="StarRing.Engine.UI.TextLayout"/>), read from the same font file.
+/// The game's font rasterised once at start-up and turned into one distance-field atlas
+/// (<see cref="DistanceFieldAtlas"/>), with each glyph's place in it copied into managed arrays so that drawing
+/// text every frame needs no native calls and no allocations. How far each glyph moves the pen is the engine's to
+/// say (<see cref="StarRing.Engine.UI.TextLayout"/>), read from the same font file.
 /// </summary>
 public sealed unsafe class GameFont : IDisposable
 {
@@ -17,47 +18,55 @@ public sealed unsafe class GameFont : IDisposable
 
     private const short Missing = -1;
 
-    private readonly Font _font;
-    private readonly bool _owned;
+    private readonly Texture2D _texture;
     private readonly short[] _bmpGlyph = new short[0x10000];
     private readonly Dictionary<int, int> _astralGlyph = [];
     private readonly HashSet<int> _reported = [];
     private readonly int _fallback;
 
-    private GameFont(Font font, bool owned)
+    private GameFont(Font font)
     {
-        _font = font;
-        _owned = owned;
         Array.Fill(_bmpGlyph, Missing);
         var count = font.GlyphCount;
+        var x = new int[count];
+        var y = new int[count];
+        var w = new int[count];
+        var h = new int[count];
+        for (var i = 0; i < count; i++)
+        {
+            var rec = font.Recs[i];
+            x[i] = (int)rec.X;
+            y[i] = (int)rec.Y;
+            w[i] = (int)rec.Width;
+            h[i] = (int)rec.Height;
+            var value = font.Glyphs[i].Value;
+            if (value is >= 0 and < 0x10000)
+            {
+                _bmpGlyph[value] = (short)i;
+            }
+            else
+            {
+                _astralGlyph[value] = i;
+            }
+        }
+        var atlas = DistanceFieldAtlas.Build(Coverage(font.Texture, out var sourceWidth), sourceWidth, x, y, w, h);
         SourceX = new float[count];
         SourceY = new float[count];
         SourceWidth = new float[count];
         SourceHeight = new float[count];
         OffsetX = new float[count];
         OffsetY = new float[count];
-        float pad = font.GlyphPadding;
         for (var i = 0; i < count; i++)
         {
-            var rec = font.Recs[i];
-            var glyph = font.Glyphs[i];
-            // The atlas keeps a padding around each glyph so bilinear sampling never bleeds into a neighbour;
-            // sampling the padded rectangle (as raylib's own text drawing does) keeps the edges soft.
-            SourceX[i] = rec.X - pad;
-            SourceY[i] = rec.Y - pad;
-            SourceWidth[i] = rec.Width > 0 ? rec.Width + (2 * pad) : 0;
-            SourceHeight[i] = rec.Height > 0 ? rec.Height + (2 * pad) : 0;
-            OffsetX[i] = glyph.OffsetX - pad;
-            OffsetY[i] = glyph.OffsetY - pad;
-            if (glyph.Value is >= 0 and < 0x10000)
-            {
-                _bmpGlyph[glyph.Value] = (short)i;
-            }
-            else
-            {
-                _astralGlyph[glyph.Value] = i;
-            }
+            // The glyph's rectangle with its margin, where the field (and so any outline) reaches.
+            SourceX[i] = atlas.X[i];
+            SourceY[i] = atlas.Y[i];
+            SourceWidth[i] = atlas.GlyphWidth[i];
+            SourceHeight[i] = atlas.GlyphHeight[i];
+            OffsetX[i] = font.Glyphs[i].OffsetX - DistanceFieldAtlas.Spread;
+            OffsetY[i] = font.Glyphs[i].OffsetY - DistanceFieldAtlas.Spread;
         }
+        _texture = Upload(atlas);
         _fallback = _bmpGlyph['?'] >= 0 ? _bmpGlyph['?'] : 0;
         if (_bmpGlyph['\t'] < 0)
         {
@@ -69,12 +78,12 @@ public sealed unsafe class GameFont : IDisposable
     /// <summary>The pixel height the atlas was rasterised at: one line of glyphs spans this many atlas pixels.</summary>
     public float Size { get; }
 
-    public uint TextureId => _font.Texture.Id;
-    public float TextureWidth => _font.Texture.Width;
-    public float TextureHeight => _font.Texture.Height;
+    public uint TextureId => _texture.Id;
+    public float TextureWidth => _texture.Width;
+    public float TextureHeight => _texture.Height;
 
-    // Per glyph index, in atlas pixels: the padded source rectangle and its offset from the pen position (x right,
-    // y down from the line's top).
+    // Per glyph index, in atlas pixels: the source rectangle, margin included, and its offset from the pen position
+    // (x right, y down from the line's top).
     internal float[] SourceX { get; }
     internal float[] SourceY { get; }
     internal float[] SourceWidth { get; }
@@ -92,18 +101,24 @@ public sealed unsafe class GameFont : IDisposable
         if (!File.Exists(fontPath))
         {
             Log.Warning($"font {fontPath} is missing; using raylib's built-in font, which has no Chinese glyphs");
-            return new GameFont(GetFontDefault(), owned: false);
+            return new GameFont(GetFontDefault());
         }
         var codepoints = CodepointsFor(File.Exists(charsPath) ? File.ReadAllText(charsPath) : "");
         var font = LoadFontEx(fontPath, BaseSize, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
             Log.Warning($"font {fontPath} could not be read; using raylib's built-in font");
-            return new GameFont(GetFontDefault(), owned: false);
+            return new GameFont(GetFontDefault());
         }
-        GenTextureMipmaps(ref font.Texture);
-        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new GameFont(font, owned: true);
+        try
+        {
+            return new GameFont(font);
+        }
+        finally
+        {
+            // Everything drawn from it was copied into the distance-field atlas.
+            UnloadFont(font);
+        }
     }
 
     /// <summary>The distinct code points of <paramref name="chars"/> and of printable ASCII, in ascending order.</summary>
@@ -157,11 +172,49 @@ public sealed unsafe class GameFont : IDisposable
         return char.IsSurrogate(c) ? 0xFFFD : c;
     }
 
-    public void Dispose()
+    // The coverage of every glyph as one byte per texel, read back from the font's own atlas.
+    private static byte[] Coverage(Texture2D texture, out int width)
     {
-        if (_owned)
+        var image = LoadImageFromTexture(texture);
+        try
         {
-            UnloadFont(_font);
+            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            width = image.Width;
+            var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            var coverage = new byte[image.Width * image.Height];
+            // raylib's font atlases are white with the coverage in alpha.
+            for (var i = 0; i < coverage.Length; i++)
+            {
+                coverage[i] = rgba[(i * 4) + 3];
+            }
+            return coverage;
+        }
+        finally
+        {
+            UnloadImage(image);
         }
     }
+
+    private static Texture2D Upload(DistanceFieldAtlas atlas)
+    {
+        Texture2D texture;
+        fixed (byte* pixels = atlas.Pixels)
+        {
+            texture = LoadTextureFromImage(new Image
+            {
+                Data = pixels,
+                Width = atlas.Width,
+                Height = atlas.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayscale,
+            });
+        }
+        // Averaged distances stay distances, so the mip levels of the field still place the edge where it is.
+        GenTextureMipmaps(ref texture);
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    public void Dispose() => UnloadTexture(_texture);
 }

@@ -1,0 +1,231 @@
+namespace StarRing.Raylib;
+
+/// <summary>
+/// Glyph coverage bitmaps turned into one signed-distance atlas: each texel holds how far it lies from the
+/// glyph's edge, in atlas pixels, so one quad per glyph can draw the face and an outline of any width in one
+/// pass (the shader picks the two edges by distance) instead of the face drawn again at eight offsets.
+/// A byte of 128 is the edge, 255 lies <see cref="Spread"/> pixels inside and 0 as far outside; the space between
+/// glyphs is 0, far outside. Pure code, so it can be checked without a window.
+/// </summary>
+public sealed class DistanceFieldAtlas
+{
+    /// <summary>How far, in atlas pixels, the field reaches each side of an edge; also the margin each glyph
+    /// gets, so the widest outline still fits inside the glyph's own rectangle.</summary>
+    public const int Spread = 12;
+
+    // Between two glyphs' rectangles, so bilinear sampling and the mip levels never mix neighbours.
+    private const int Gap = 2;
+
+    private const float Far = 1e20f;
+
+    private DistanceFieldAtlas(byte[] pixels, int width, int height, int[] x, int[] y, int[] w, int[] h)
+    {
+        Pixels = pixels;
+        Width = width;
+        Height = height;
+        X = x;
+        Y = y;
+        GlyphWidth = w;
+        GlyphHeight = h;
+    }
+
+    /// <summary>One byte per texel, rows top to bottom.</summary>
+    public byte[] Pixels { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    // Per glyph: its rectangle in the atlas, margin included (empty for a glyph without pixels).
+    public int[] X { get; }
+    public int[] Y { get; }
+    public int[] GlyphWidth { get; }
+    public int[] GlyphHeight { get; }
+
+    /// <summary>
+    /// Builds the atlas from the glyphs at (<paramref name="x"/>, <paramref name="y"/>, <paramref name="w"/>,
+    /// <paramref name="h"/>) of an 8-bit coverage image <paramref name="source"/> of the given width. Each glyph's
+    /// rectangle grows by <see cref="Spread"/> on every side; glyphs are packed on shelves, tallest first, into a
+    /// square-ish power-of-two texture.
+    /// </summary>
+    public static DistanceFieldAtlas Build(ReadOnlySpan<byte> source, int sourceWidth, int[] x, int[] y, int[] w, int[] h)
+    {
+        var count = x.Length;
+        var outW = new int[count];
+        var outH = new int[count];
+        var area = 0L;
+        var widest = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (w[i] > 0 && h[i] > 0)
+            {
+                outW[i] = w[i] + (2 * Spread);
+                outH[i] = h[i] + (2 * Spread);
+                area += (long)(outW[i] + Gap) * (outH[i] + Gap);
+                widest = Math.Max(widest, outW[i] + Gap);
+            }
+        }
+        var width = 64;
+        while ((long)width * width < area || width < widest)
+        {
+            width *= 2;
+        }
+
+        // Shelves, tallest glyphs first: rows of similar heights waste little.
+        var order = Enumerable.Range(0, count).Where(i => outW[i] > 0).OrderByDescending(i => outH[i]).ThenBy(i => i).ToArray();
+        var atX = new int[count];
+        var atY = new int[count];
+        int penX = Gap, shelfY = Gap, shelfHeight = 0;
+        foreach (var i in order)
+        {
+            if (penX + outW[i] + Gap > width)
+            {
+                penX = Gap;
+                shelfY += shelfHeight + Gap;
+                shelfHeight = 0;
+            }
+            atX[i] = penX;
+            atY[i] = shelfY;
+            penX += outW[i] + Gap;
+            shelfHeight = Math.Max(shelfHeight, outH[i]);
+        }
+        var height = 64;
+        while (height < shelfY + shelfHeight + Gap)
+        {
+            height *= 2;
+        }
+
+        var pixels = new byte[width * height];
+        var field = new DistanceScratch();
+        foreach (var i in order)
+        {
+            field.Fill(source, sourceWidth, x[i], y[i], w[i], h[i]);
+            for (var row = 0; row < outH[i]; row++)
+            {
+                field.Row(row).CopyTo(pixels.AsSpan(((atY[i] + row) * width) + atX[i], outW[i]));
+            }
+        }
+        return new DistanceFieldAtlas(pixels, width, height, atX, atY, outW, outH);
+    }
+
+    /// <summary>The signed distance a texel's byte stands for, in atlas pixels (positive inside).</summary>
+    public static float Distance(byte texel) => (texel - 127.5f) / 127.5f * Spread;
+
+    /// <summary>Buffers for one glyph's field, reused from glyph to glyph.</summary>
+    private sealed class DistanceScratch
+    {
+        private int _w;
+        private float[] _inside = [];
+        private float[] _outside = [];
+        private byte[] _bytes = [];
+        private float[] _line = [];
+        private float[] _lineOut = [];
+        private int[] _hull = [];
+        private float[] _bounds = [];
+
+        public ReadOnlySpan<byte> Row(int row) => _bytes.AsSpan(row * _w, _w);
+
+        public void Fill(ReadOnlySpan<byte> source, int sourceWidth, int x, int y, int w, int h)
+        {
+            _w = w + (2 * Spread);
+            var fh = h + (2 * Spread);
+            var n = _w * fh;
+            if (_inside.Length < n)
+            {
+                _inside = new float[n];
+                _outside = new float[n];
+                _bytes = new byte[n];
+            }
+            var longest = Math.Max(_w, fh);
+            if (_line.Length < longest)
+            {
+                _line = new float[longest];
+                _lineOut = new float[longest];
+                _hull = new int[longest];
+                _bounds = new float[longest + 1];
+            }
+            // A texel at least half covered counts as inside; each map is 0 on its own side, far on the other.
+            for (var row = 0; row < fh; row++)
+            {
+                for (var col = 0; col < _w; col++)
+                {
+                    var sx = col - Spread;
+                    var sy = row - Spread;
+                    var covered = sx >= 0 && sy >= 0 && sx < w && sy < h && source[((y + sy) * sourceWidth) + x + sx] >= 128;
+                    _inside[(row * _w) + col] = covered ? 0f : Far;
+                    _outside[(row * _w) + col] = covered ? Far : 0f;
+                }
+            }
+            Transform(_inside, _w, fh);
+            Transform(_outside, _w, fh);
+            for (var i = 0; i < n; i++)
+            {
+                // Squared distances to the nearest texel of the other side; the edge lies half a texel short of it.
+                var d = _inside[i] == 0f ? MathF.Sqrt(_outside[i]) - 0.5f : 0.5f - MathF.Sqrt(_inside[i]);
+                _bytes[i] = (byte)Math.Clamp(MathF.Round(127.5f + (d / Spread * 127.5f)), 0f, 255f);
+            }
+        }
+
+        // Where the parabolas rooted at samples p and q cross.
+        private static float Meet(float[] f, int p, int q) => ((f[q] + (q * q)) - (f[p] + (p * p))) / (2f * (q - p));
+
+        // Exact squared Euclidean distance transform, columns then rows (Felzenszwalb and Huttenlocher).
+        private void Transform(float[] grid, int w, int h)
+        {
+            for (var col = 0; col < w; col++)
+            {
+                for (var row = 0; row < h; row++)
+                {
+                    _line[row] = grid[(row * w) + col];
+                }
+                Transform1D(h);
+                for (var row = 0; row < h; row++)
+                {
+                    grid[(row * w) + col] = _lineOut[row];
+                }
+            }
+            for (var row = 0; row < h; row++)
+            {
+                grid.AsSpan(row * w, w).CopyTo(_line);
+                Transform1D(w);
+                _lineOut.AsSpan(0, w).CopyTo(grid.AsSpan(row * w, w));
+            }
+        }
+
+        // The lower envelope of the parabolas rooted at each sample of _line, sampled into _lineOut.
+        private void Transform1D(int n)
+        {
+            var f = _line;
+            var v = _hull;
+            var z = _bounds;
+            var k = 0;
+            v[0] = 0;
+            z[0] = float.NegativeInfinity;
+            z[1] = float.PositiveInfinity;
+            for (var q = 1; q < n; q++)
+            {
+                var s = Meet(f, v[k], q);
+                // z[0] is minus infinity, so this stops at the first parabola at the latest.
+                while (s <= z[k])
+                {
+                    k--;
+                    s = Meet(f, v[k], q);
+                }
+                k++;
+                v[k] = q;
+                z[k] = s;
+                z[k + 1] = float.PositiveInfinity;
+            }
+            k = 0;
+            for (var q = 0; q < n; q++)
+            {
+                while (z[k + 1] < q)
+                {
+                    k++;
+                }
+                var d = q - v[k];
+                _lineOut[q] = (d * d) + f[v[k]];
+            }
+        }
+    }
+}
