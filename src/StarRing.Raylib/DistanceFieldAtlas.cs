@@ -111,15 +111,23 @@ public sealed class DistanceFieldAtlas
     /// <summary>The signed distance a texel's byte stands for, in atlas pixels (positive inside).</summary>
     public static float Distance(byte texel) => (texel - 127.5f) / 127.5f * Spread;
 
-    /// <summary>Buffers for one glyph's field, reused from glyph to glyph.</summary>
+    /// <summary>
+    /// Buffers for one glyph's field, reused from glyph to glyph. The field is measured from the glyph's edge texels
+    /// (those partly covered, and covered ones against bare ones where the edge is hard): each texel takes the
+    /// distance to the nearest edge texel plus where, by its coverage, the edge lies in that texel. Thresholding
+    /// the coverage instead would put the edge on whole texels, a staircase wherever text is drawn large.
+    /// </summary>
     private sealed class DistanceScratch
     {
         private int _w;
-        private float[] _inside = [];
-        private float[] _outside = [];
+        private float[] _coverage = [];
+        private float[] _squared = [];
+        private int[] _nearestRow = [];
+        private int[] _nearest = [];
         private byte[] _bytes = [];
         private float[] _line = [];
         private float[] _lineOut = [];
+        private int[] _lineFrom = [];
         private int[] _hull = [];
         private float[] _bounds = [];
 
@@ -130,10 +138,12 @@ public sealed class DistanceFieldAtlas
             _w = w + (2 * Spread);
             var fh = h + (2 * Spread);
             var n = _w * fh;
-            if (_inside.Length < n)
+            if (_coverage.Length < n)
             {
-                _inside = new float[n];
-                _outside = new float[n];
+                _coverage = new float[n];
+                _squared = new float[n];
+                _nearestRow = new int[n];
+                _nearest = new int[n];
                 _bytes = new byte[n];
             }
             var longest = Math.Max(_w, fh);
@@ -141,58 +151,91 @@ public sealed class DistanceFieldAtlas
             {
                 _line = new float[longest];
                 _lineOut = new float[longest];
+                _lineFrom = new int[longest];
                 _hull = new int[longest];
                 _bounds = new float[longest + 1];
             }
-            // A texel at least half covered counts as inside; each map is 0 on its own side, far on the other.
             for (var row = 0; row < fh; row++)
             {
                 for (var col = 0; col < _w; col++)
                 {
                     var sx = col - Spread;
                     var sy = row - Spread;
-                    var covered = sx >= 0 && sy >= 0 && sx < w && sy < h && source[((y + sy) * sourceWidth) + x + sx] >= 128;
-                    _inside[(row * _w) + col] = covered ? 0f : Far;
-                    _outside[(row * _w) + col] = covered ? Far : 0f;
+                    var inGlyph = sx >= 0 && sy >= 0 && sx < w && sy < h;
+                    _coverage[(row * _w) + col] = inGlyph ? source[((y + sy) * sourceWidth) + x + sx] / 255f : 0f;
                 }
             }
-            Transform(_inside, _w, fh);
-            Transform(_outside, _w, fh);
+            for (var row = 0; row < fh; row++)
+            {
+                for (var col = 0; col < _w; col++)
+                {
+                    var i = (row * _w) + col;
+                    var c = _coverage[i];
+                    var edge = c is > 0f and < 1f
+                        || (c == 1f && HasBare(col, row, fh))
+                        || (c == 0f && HasCovered(col, row, fh));
+                    _squared[i] = edge ? 0f : Far;
+                }
+            }
+            Transform(fh);
             for (var i = 0; i < n; i++)
             {
-                // Squared distances to the nearest texel of the other side; the edge lies half a texel short of it.
-                var d = _inside[i] == 0f ? MathF.Sqrt(_outside[i]) - 0.5f : 0.5f - MathF.Sqrt(_inside[i]);
-                _bytes[i] = (byte)Math.Clamp(MathF.Round(127.5f + (d / Spread * 127.5f)), 0f, 255f);
+                var d = MathF.Sqrt(_squared[i]);
+                var c = _coverage[i];
+                // Signed by the texel's own side, then moved by how far inside its edge texel the edge lies.
+                var signed = (c >= 0.5f ? d : -d) + (_coverage[_nearest[i]] - 0.5f);
+                _bytes[i] = _squared[i] >= Far ? (byte)0 : (byte)Math.Clamp(MathF.Round(127.5f + (signed / Spread * 127.5f)), 0f, 255f);
+            }
+        }
+
+        private bool HasBare(int col, int row, int h) =>
+            CoverageAt(col - 1, row, h) == 0f || CoverageAt(col + 1, row, h) == 0f
+            || CoverageAt(col, row - 1, h) == 0f || CoverageAt(col, row + 1, h) == 0f;
+
+        private bool HasCovered(int col, int row, int h) =>
+            CoverageAt(col - 1, row, h) == 1f || CoverageAt(col + 1, row, h) == 1f
+            || CoverageAt(col, row - 1, h) == 1f || CoverageAt(col, row + 1, h) == 1f;
+
+        // Beyond the margin is bare, like the margin itself.
+        private float CoverageAt(int col, int row, int h) =>
+            col < 0 || row < 0 || col >= _w || row >= h ? 0f : _coverage[(row * _w) + col];
+
+        // Squared distance to the nearest edge texel, and which one it is: columns then rows (Felzenszwalb and
+        // Huttenlocher's exact transform, keeping each minimum's source).
+        private void Transform(int h)
+        {
+            var w = _w;
+            for (var col = 0; col < w; col++)
+            {
+                for (var row = 0; row < h; row++)
+                {
+                    _line[row] = _squared[(row * w) + col];
+                }
+                Transform1D(h);
+                for (var row = 0; row < h; row++)
+                {
+                    _squared[(row * w) + col] = _lineOut[row];
+                    _nearestRow[(row * w) + col] = _lineFrom[row];
+                }
+            }
+            for (var row = 0; row < h; row++)
+            {
+                _squared.AsSpan(row * w, w).CopyTo(_line);
+                Transform1D(w);
+                for (var col = 0; col < w; col++)
+                {
+                    var from = _lineFrom[col];
+                    _squared[(row * w) + col] = _lineOut[col];
+                    _nearest[(row * w) + col] = (_nearestRow[(row * w) + from] * w) + from;
+                }
             }
         }
 
         // Where the parabolas rooted at samples p and q cross.
         private static float Meet(float[] f, int p, int q) => ((f[q] + (q * q)) - (f[p] + (p * p))) / (2f * (q - p));
 
-        // Exact squared Euclidean distance transform, columns then rows (Felzenszwalb and Huttenlocher).
-        private void Transform(float[] grid, int w, int h)
-        {
-            for (var col = 0; col < w; col++)
-            {
-                for (var row = 0; row < h; row++)
-                {
-                    _line[row] = grid[(row * w) + col];
-                }
-                Transform1D(h);
-                for (var row = 0; row < h; row++)
-                {
-                    grid[(row * w) + col] = _lineOut[row];
-                }
-            }
-            for (var row = 0; row < h; row++)
-            {
-                grid.AsSpan(row * w, w).CopyTo(_line);
-                Transform1D(w);
-                _lineOut.AsSpan(0, w).CopyTo(grid.AsSpan(row * w, w));
-            }
-        }
-
-        // The lower envelope of the parabolas rooted at each sample of _line, sampled into _lineOut.
+        // The lower envelope of the parabolas rooted at each sample of _line, sampled into _lineOut, with the
+        // sample each value came from in _lineFrom.
         private void Transform1D(int n)
         {
             var f = _line;
@@ -225,6 +268,7 @@ public sealed class DistanceFieldAtlas
                 }
                 var d = q - v[k];
                 _lineOut[q] = (d * d) + f[v[k]];
+                _lineFrom[q] = v[k];
             }
         }
     }

@@ -70,7 +70,13 @@ internal sealed unsafe class QuadBatch : IDisposable
             float d = (texel.r * 255.0 - 127.5) / 127.5 * spread;
             float soft = max(fwidth(d), 0.001);
             float face = clamp(d / soft + 0.5, 0.0, 1.0) * fill.a;
-            float rim = clamp((d + outlineWidth) / soft + 0.5, 0.0, 1.0) * outline.a * (1.0 - face);
+            // The rim's opacity builds up towards the face, as eight offset copies of the glyph used to stack:
+            // a translucent glow reads dense next to the strokes and its own alpha only at the outer edge.
+            float depth = clamp(-d / max(outlineWidth, 0.001), 0.0, 1.0);
+            float stacked = 1.0 - pow(1.0 - outline.a, mix(8.0, 1.0, depth));
+            // Offset copies also left the rim's outer edge soft, over about half the outline's width.
+            float rimSoft = max(soft, outlineWidth * 0.5);
+            float rim = clamp((d + outlineWidth) / rimSoft + 0.5, 0.0, 1.0) * stacked * (1.0 - face);
             float a = face + rim;
             if (a <= 0.0)
             {

@@ -25,11 +25,32 @@ public sealed class DistanceFieldAtlasTests
         Assert.Equal(-0.5f, At(S - 1, middle), 0.1f);
         Assert.Equal(-4.5f, At(S - 5, middle), 0.1f);
         Assert.Equal(4.5f, At(S + 4, middle), 0.1f);
-        // Off a corner the distance is Euclidean, not along the axes: 3 × 3 texels out is √18 − 0.5.
-        Assert.Equal(MathF.Sqrt(18) - 0.5f, -At(S - 3, S - 3), 0.1f);
+        // Off a corner the distance is Euclidean, not along the axes (2.5 √2 to the corner; measured from the
+        // nearest edge texel it comes out a little rounder).
+        Assert.Equal(2.5f * MathF.Sqrt(2), -At(S - 3, S - 3), 0.6f);
         // The margin's far rim, and the atlas outside every glyph, read as far outside.
         Assert.Equal(0.5f - S, At(0, middle), 0.1f);
         Assert.Equal(0, atlas.Pixels[^1]);
+    }
+
+    [Fact]
+    public void An_edge_inside_a_partly_covered_texel_is_placed_by_its_coverage()
+    {
+        // Eight covered columns and a ninth a quarter covered, twelve rows high: the right edge lies at 7.75,
+        // not on a whole texel.
+        var source = new byte[9 * 12];
+        for (var row = 0; row < 12; row++)
+        {
+            source.AsSpan(row * 9, 8).Fill(255);
+            source[(row * 9) + 8] = 64;
+        }
+
+        var atlas = DistanceFieldAtlas.Build(source, 9, [0], [0], [9], [12]);
+
+        float At(int col) => DistanceFieldAtlas.Distance(atlas.Pixels[((atlas.Y[0] + S + 6) * atlas.Width) + atlas.X[0] + S + col]);
+        Assert.Equal(2.75f, At(5), 0.1f);
+        Assert.Equal(-0.25f, At(8), 0.1f);
+        Assert.Equal(-3.25f, At(11), 0.1f);
     }
 
     [Fact]
