@@ -17,9 +17,14 @@ internal sealed class FrameStats
     private double[] _quads;
     private readonly int[] _collectionsAtStart = new int[3];
     private long _startTimestamp;
+    private int _warmUpLeft;
 
-    public FrameStats(int expectedFrames)
+    /// <param name="expectedFrames">Frames to size the arrays for.</param>
+    /// <param name="warmUpFrames">Frames left out of every figure, the clock and the collections restarting
+    /// after them: a benchmark measures the steady load, not the first battle's opening.</param>
+    public FrameStats(int expectedFrames, int warmUpFrames = 0)
     {
+        _warmUpLeft = warmUpFrames;
         var capacity = Math.Clamp(expectedFrames, 16, 1 << 20);
         _simulationMs = new double[capacity];
         _renderMs = new double[capacity];
@@ -43,6 +48,14 @@ internal sealed class FrameStats
 
     public void Add(double simulationMs, double renderMs, double frameMs, long allocatedBytes, int drawCalls, int quads)
     {
+        if (_warmUpLeft > 0)
+        {
+            if (--_warmUpLeft == 0)
+            {
+                Start();
+            }
+            return;
+        }
         if (Count == _frameMs.Length)
         {
             var size = Count * 2;

@@ -16,7 +16,8 @@ internal sealed record LaunchOptions
           --autoplay         a built-in bot plays
           --fps-report       print frame-time, allocation, draw-call and quad figures as one JSON line on exit
           --bench-fill       benchmark: start a battle at once and keep it at its heaviest (1000 enemies, the
-                             ring, every passive skill at grade 5, a player who cannot die)
+                             ring, every passive skill at grade 5, a player who cannot die); with
+                             --fps-report the first 300 frames are left out
           --help             show this text
         """;
 

@@ -14,6 +14,8 @@ namespace StarRing.Desktop;
 /// </summary>
 internal static class Program
 {
+    private const int BenchWarmUpFrames = 300;
+
     private static int Main(string[] args)
     {
         var options = LaunchOptions.Parse(args, out var error);
@@ -70,7 +72,8 @@ internal static class Program
         }
 
         var timed = new TimedBackend(renderer);
-        var stats = options.FpsReport ? new FrameStats(options.Frames ?? 60 * 60) : null;
+        // A filled arena is measured once the battle has opened and the code is warm.
+        var stats = options.FpsReport ? new FrameStats(options.Frames ?? 60 * 60, options.BenchFill ? BenchWarmUpFrames : 0) : null;
         stats?.Start();
         var frame = 0;
         while (true)
