@@ -12,16 +12,14 @@ namespace StarRing.Raylib;
 /// The frame's quads written into one managed vertex array and handed to GL in a single upload, then drawn as one
 /// indexed draw per run of quads that share a texture and a blend. Feeding rlgl vertex by vertex cost about ten
 /// native calls a quad; here a quad is four struct writes, and the native calls are per run.
-/// One shader draws both kinds of quad: a textured, tinted one, and a glyph read from the font's distance field
-/// with its face and outline picked out by distance (see <see cref="DistanceFieldAtlas"/>).
+/// Two shaders share the vertex layout: a textured, tinted quad, and a glyph read from the font's distance field
+/// with its face and outline picked out by distance (see <see cref="DistanceFieldAtlas"/>). Keeping the plain one
+/// free of the glyph's work matters on a software rasteriser, where every pixel of every sprite runs it.
 /// </summary>
 internal sealed unsafe class QuadBatch : IDisposable
 {
     /// <summary>Quads per upload: the 16-bit indices rlgl draws with reach 65,536 vertices.</summary>
     public const int Capacity = 16384;
-
-    /// <summary>The outline width that marks a plain textured quad: no glyph has a negative one.</summary>
-    public const float NotText = -1f;
 
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
@@ -49,7 +47,19 @@ internal sealed unsafe class QuadBatch : IDisposable
         }
         """;
 
-    private const string FragmentShader = """
+    private const string PlainFragmentShader = """
+        #version 330
+        in vec2 uv;
+        in vec4 fill;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, uv) * fill;
+        }
+        """;
+
+    private const string TextFragmentShader = """
         #version 330
         in vec2 uv;
         in vec4 fill;
@@ -61,11 +71,6 @@ internal sealed unsafe class QuadBatch : IDisposable
         void main()
         {
             vec4 texel = texture(texture0, uv);
-            if (outlineWidth < 0.0)
-            {
-                finalColor = texel * fill;
-                return;
-            }
             // Atlas pixels from the glyph's edge, positive inside; one window pixel spans 'soft' of them.
             float d = (texel.r * 255.0 - 127.5) / 127.5 * spread;
             float soft = max(fwidth(d), 0.001);
@@ -91,11 +96,14 @@ internal sealed unsafe class QuadBatch : IDisposable
     private int _runCount;
     private int _quads;
     private uint _texture;
+    private bool _glyphs;
     private RayBlend _blend = RayBlend.Alpha;
     private Vector2 _viewSize;
 
-    private readonly Shader _shader;
-    private readonly int _viewSizeLocation;
+    private readonly Shader _plain;
+    private readonly Shader _text;
+    private readonly int _plainViewSizeLocation;
+    private readonly int _textViewSizeLocation;
     private readonly int _spreadLocation;
     private readonly uint _vao;
     private readonly uint _vbo;
@@ -104,21 +112,29 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Needs an open window.</summary>
     public QuadBatch()
     {
-        _shader = LoadShaderFromMemory(VertexShader, FragmentShader);
+        _plain = LoadShaderFromMemory(VertexShader, PlainFragmentShader);
+        _text = LoadShaderFromMemory(VertexShader, TextFragmentShader);
+        // raylib binds position, texture coordinates and colour to the same places in every program; the glyph's
+        // own attributes the plain shader never reads.
         var locations = new[]
         {
-            GetShaderLocationAttrib(_shader, "vertexPosition"),
-            GetShaderLocationAttrib(_shader, "vertexTexCoord"),
-            GetShaderLocationAttrib(_shader, "vertexColor"),
-            GetShaderLocationAttrib(_shader, "vertexOutline"),
-            GetShaderLocationAttrib(_shader, "vertexOutlineWidth"),
+            GetShaderLocationAttrib(_text, "vertexPosition"),
+            GetShaderLocationAttrib(_text, "vertexTexCoord"),
+            GetShaderLocationAttrib(_text, "vertexColor"),
+            GetShaderLocationAttrib(_text, "vertexOutline"),
+            GetShaderLocationAttrib(_text, "vertexOutlineWidth"),
         };
-        if (_shader.Id == Rlgl.GetShaderIdDefault() || locations.Any(l => l < 0))
+        var defaultId = Rlgl.GetShaderIdDefault();
+        if (_plain.Id == defaultId || _text.Id == defaultId || locations.Any(l => l < 0)
+            || GetShaderLocationAttrib(_plain, "vertexPosition") != locations[0]
+            || GetShaderLocationAttrib(_plain, "vertexTexCoord") != locations[1]
+            || GetShaderLocationAttrib(_plain, "vertexColor") != locations[2])
         {
-            throw new InvalidOperationException("the quad shader did not compile: GL 3.3 is needed");
+            throw new InvalidOperationException("the quad shaders did not compile: GL 3.3 is needed");
         }
-        _viewSizeLocation = GetShaderLocation(_shader, "viewSize");
-        _spreadLocation = GetShaderLocation(_shader, "spread");
+        _plainViewSizeLocation = GetShaderLocation(_plain, "viewSize");
+        _textViewSizeLocation = GetShaderLocation(_text, "viewSize");
+        _spreadLocation = GetShaderLocation(_text, "spread");
 
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
@@ -165,29 +181,34 @@ internal sealed unsafe class QuadBatch : IDisposable
         Quads = 0;
     }
 
-    /// <summary>The texture the following quads sample.</summary>
-    public void SetTexture(uint id) => _texture = id;
+    /// <summary>The texture the following quads sample, and whether it is the font's distance field.</summary>
+    public void SetTexture(uint id, bool glyphs = false)
+    {
+        _texture = id;
+        _glyphs = glyphs;
+    }
 
     public void SetBlend(RayBlend blend) => _blend = blend;
 
     /// <summary>
     /// One quad, corners in window pixels; u0/v0 is the source's top-left and u1/v1 its bottom-right. A glyph
-    /// passes its outline's colour and width in atlas pixels; any other quad passes <see cref="NotText"/>.
+    /// passes its outline's colour and width in atlas pixels.
     /// </summary>
     public void Add(float u0, float v0, float u1, float v1, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,
-        RayColor color, RayColor outline = default, float outlineWidth = NotText)
+        RayColor color, RayColor outline = default, float outlineWidth = 0f)
     {
         if (_quads == Capacity)
         {
             Flush();
         }
-        if (_runCount == 0 || _runs[_runCount - 1].Texture != _texture || _runs[_runCount - 1].Blend != _blend)
+        if (_runCount == 0 || _runs[_runCount - 1].Texture != _texture || _runs[_runCount - 1].Blend != _blend
+            || _runs[_runCount - 1].Glyphs != _glyphs)
         {
             if (_runCount == _runs.Length)
             {
                 Array.Resize(ref _runs, _runs.Length * 2);
             }
-            _runs[_runCount++] = new Run(_texture, _blend, _quads);
+            _runs[_runCount++] = new Run(_texture, _blend, _glyphs, _quads);
         }
         _runs[_runCount - 1].Count++;
         ref var v = ref _vertices[_quads * 4];
@@ -208,30 +229,37 @@ internal sealed unsafe class QuadBatch : IDisposable
         }
         // Whatever raylib itself has queued was asked for earlier and goes underneath.
         Rlgl.DrawRenderBatchActive();
-        var blend = _runs[0].Blend;
-        Rlgl.SetBlendMode(blend);
-        Rlgl.EnableShader(_shader.Id);
         var size = _viewSize;
-        Rlgl.SetUniform(_viewSizeLocation, &size, (int)ShaderUniformDataType.Vec2, 1);
         var spread = (float)DistanceFieldAtlas.Spread;
+        Rlgl.EnableShader(_text.Id);
+        Rlgl.SetUniform(_textViewSizeLocation, &size, (int)ShaderUniformDataType.Vec2, 1);
         Rlgl.SetUniform(_spreadLocation, &spread, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.EnableShader(_plain.Id);
+        Rlgl.SetUniform(_plainViewSizeLocation, &size, (int)ShaderUniformDataType.Vec2, 1);
         Rlgl.EnableVertexArray(_vao);
         fixed (QuadVertex* vertices = _vertices)
         {
             Rlgl.UpdateVertexBuffer(_vbo, vertices, _quads * 4 * sizeof(QuadVertex), 0);
         }
-        Rlgl.ActiveTextureSlot(0);
+        RayBlend? blend = null;
+        var glyphs = false;
         for (var i = 0; i < _runCount; i++)
         {
             ref readonly var run = ref _runs[i];
             if (run.Blend != blend)
             {
-                blend = run.Blend;
                 // Changing the blend makes rlgl draw its own batch, which may unbind ours: bind again.
-                Rlgl.SetBlendMode(blend);
-                Rlgl.EnableShader(_shader.Id);
+                blend = run.Blend;
+                Rlgl.SetBlendMode(run.Blend);
                 Rlgl.EnableVertexArray(_vao);
                 Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableShader((run.Glyphs ? _text : _plain).Id);
+                glyphs = run.Glyphs;
+            }
+            else if (run.Glyphs != glyphs)
+            {
+                Rlgl.EnableShader((run.Glyphs ? _text : _plain).Id);
+                glyphs = run.Glyphs;
             }
             Rlgl.EnableTexture(run.Texture);
             Rlgl.DrawVertexArrayElements(run.First * 6, run.Count * 6, null);
@@ -250,7 +278,8 @@ internal sealed unsafe class QuadBatch : IDisposable
         Rlgl.UnloadVertexBuffer(_ebo);
         Rlgl.UnloadVertexBuffer(_vbo);
         Rlgl.UnloadVertexArray(_vao);
-        UnloadShader(_shader);
+        UnloadShader(_text);
+        UnloadShader(_plain);
     }
 
     private static void Attribute(uint location, int components, int type, bool normalized, int stride, int offset)
@@ -262,7 +291,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private readonly record struct QuadVertex(float X, float Y, float U, float V, RayColor Color, RayColor Outline, float OutlineWidth);
 
-    private record struct Run(uint Texture, RayBlend Blend, int First)
+    private record struct Run(uint Texture, RayBlend Blend, bool Glyphs, int First)
     {
         public int Count;
     }

@@ -152,7 +152,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _layout.Layout(text, item.FontSize, maxX - minX);
         var box = new Box(minX, minY, maxX, maxY, item.Align);
 
-        _batch.SetTexture(_font.TextureId);
+        _batch.SetTexture(_font.TextureId, glyphs: true);
         var outline = item.OutlineColor with { A = item.OutlineColor.A * item.Color.A };
         var outlineRgba = default(RayColor);
         var outlineWidth = 0f;
