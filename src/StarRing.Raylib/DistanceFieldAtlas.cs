@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace StarRing.Raylib;
 
 /// <summary>
@@ -46,9 +48,9 @@ public sealed class DistanceFieldAtlas
     /// Builds the atlas from the glyphs at (<paramref name="x"/>, <paramref name="y"/>, <paramref name="w"/>,
     /// <paramref name="h"/>) of an 8-bit coverage image <paramref name="source"/> of the given width. Each glyph's
     /// rectangle grows by <see cref="Spread"/> on every side; glyphs are packed on shelves, tallest first, into a
-    /// square-ish power-of-two texture.
+    /// square-ish power-of-two texture. Glyphs are measured on every core: the font is built while the game starts.
     /// </summary>
-    public static DistanceFieldAtlas Build(ReadOnlySpan<byte> source, int sourceWidth, int[] x, int[] y, int[] w, int[] h)
+    public static DistanceFieldAtlas Build(byte[] source, int sourceWidth, int[] x, int[] y, int[] w, int[] h)
     {
         var count = x.Length;
         var outW = new int[count];
@@ -96,16 +98,62 @@ public sealed class DistanceFieldAtlas
         }
 
         var pixels = new byte[width * height];
-        var field = new DistanceScratch();
-        foreach (var i in order)
+        // Each glyph writes only its own rectangle, so the result does not depend on the order they finish in.
+        Parallel.For(0, order.Length, () => new DistanceScratch(), (k, _, field) =>
         {
+            var i = order[k];
             field.Fill(source, sourceWidth, x[i], y[i], w[i], h[i]);
             for (var row = 0; row < outH[i]; row++)
             {
                 field.Row(row).CopyTo(pixels.AsSpan(((atY[i] + row) * width) + atX[i], outW[i]));
             }
-        }
+            return field;
+        }, _ => { });
         return new DistanceFieldAtlas(pixels, width, height, atX, atY, outW, outH);
+    }
+
+    /// <summary>
+    /// The atlas and its mip levels down to 1 × 1, one after another, each level the mean of 2 × 2 texels of the
+    /// one before: averaged distances still place the edge where it was. Made here because GL's own mipmap
+    /// generation on the software rasteriser took longer than building the whole field.
+    /// </summary>
+    public byte[] WithMipLevels(out int levels)
+    {
+        var total = 0;
+        levels = 0;
+        for (int w = Width, h = Height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            total += w * h;
+            levels++;
+            if (w == 1 && h == 1)
+            {
+                break;
+            }
+        }
+        var chain = new byte[total];
+        Pixels.CopyTo(chain, 0);
+        int from = 0, sw = Width, sh = Height, to = Width * Height;
+        while (sw > 1 || sh > 1)
+        {
+            var dw = Math.Max(1, sw / 2);
+            var dh = Math.Max(1, sh / 2);
+            // A side already at 1 texel averages the one texel twice.
+            var dx = sw > 1 ? 1 : 0;
+            var dy = sh > 1 ? sw : 0;
+            for (var row = 0; row < dh; row++)
+            {
+                for (var col = 0; col < dw; col++)
+                {
+                    var a = from + (2 * row * sw) + (2 * col);
+                    chain[to + (row * dw) + col] = (byte)((chain[a] + chain[a + dx] + chain[a + dy] + chain[a + dx + dy] + 2) / 4);
+                }
+            }
+            from = to;
+            to += dw * dh;
+            sw = dw;
+            sh = dh;
+        }
+        return chain;
     }
 
     /// <summary>The signed distance a texel's byte stands for, in atlas pixels (positive inside).</summary>
@@ -133,7 +181,9 @@ public sealed class DistanceFieldAtlas
 
         public ReadOnlySpan<byte> Row(int row) => _bytes.AsSpan(row * _w, _w);
 
-        public void Fill(ReadOnlySpan<byte> source, int sourceWidth, int x, int y, int w, int h)
+        // Run once at start-up over every glyph: compiled fully at once rather than tiered up part way through.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Fill(byte[] source, int sourceWidth, int x, int y, int w, int h)
         {
             _w = w + (2 * Spread);
             var fh = h + (2 * Spread);
@@ -202,6 +252,7 @@ public sealed class DistanceFieldAtlas
 
         // Squared distance to the nearest edge texel, and which one it is: columns then rows (Felzenszwalb and
         // Huttenlocher's exact transform, keeping each minimum's source).
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Transform(int h)
         {
             var w = _w;
@@ -236,6 +287,7 @@ public sealed class DistanceFieldAtlas
 
         // The lower envelope of the parabolas rooted at each sample of _line, sampled into _lineOut, with the
         // sample each value came from in _lineFrom.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Transform1D(int n)
         {
             var f = _line;

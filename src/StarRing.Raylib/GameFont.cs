@@ -24,22 +24,31 @@ public sealed unsafe class GameFont : IDisposable
     private readonly HashSet<int> _reported = [];
     private readonly int _fallback;
 
-    private GameFont(Font font)
+    private GameFont(GlyphInfo* glyphs, int count, int baseSize)
     {
         Array.Fill(_bmpGlyph, Missing);
-        var count = font.GlyphCount;
-        var x = new int[count];
-        var y = new int[count];
+        // The glyphs' bitmaps stacked into one strip, the shape the atlas builder reads from.
+        var bitmaps = new byte[count][];
         var w = new int[count];
         var h = new int[count];
+        var x = new int[count];
+        var y = new int[count];
+        var stripWidth = 1;
+        var stripHeight = 0;
         for (var i = 0; i < count; i++)
         {
-            var rec = font.Recs[i];
-            x[i] = (int)rec.X;
-            y[i] = (int)rec.Y;
-            w[i] = (int)rec.Width;
-            h[i] = (int)rec.Height;
-            var value = font.Glyphs[i].Value;
+            var image = glyphs[i].Image;
+            bitmaps[i] = Coverage(image);
+            // A glyph without a single covered pixel (the space has a blank bitmap) is left out of the atlas.
+            if (bitmaps[i].AsSpan().ContainsAnyExcept((byte)0))
+            {
+                w[i] = image.Width;
+                h[i] = image.Height;
+                y[i] = stripHeight;
+                stripHeight += image.Height;
+                stripWidth = Math.Max(stripWidth, image.Width);
+            }
+            var value = glyphs[i].Value;
             if (value is >= 0 and < 0x10000)
             {
                 _bmpGlyph[value] = (short)i;
@@ -49,7 +58,15 @@ public sealed unsafe class GameFont : IDisposable
                 _astralGlyph[value] = i;
             }
         }
-        var atlas = DistanceFieldAtlas.Build(Coverage(font.Texture, out var sourceWidth), sourceWidth, x, y, w, h);
+        var strip = new byte[stripWidth * stripHeight];
+        for (var i = 0; i < count; i++)
+        {
+            for (var row = 0; row < h[i]; row++)
+            {
+                bitmaps[i].AsSpan(row * w[i], w[i]).CopyTo(strip.AsSpan((y[i] + row) * stripWidth));
+            }
+        }
+        var atlas = DistanceFieldAtlas.Build(strip, stripWidth, x, y, w, h);
         SourceX = new float[count];
         SourceY = new float[count];
         SourceWidth = new float[count];
@@ -63,8 +80,8 @@ public sealed unsafe class GameFont : IDisposable
             SourceY[i] = atlas.Y[i];
             SourceWidth[i] = atlas.GlyphWidth[i];
             SourceHeight[i] = atlas.GlyphHeight[i];
-            OffsetX[i] = font.Glyphs[i].OffsetX - DistanceFieldAtlas.Spread;
-            OffsetY[i] = font.Glyphs[i].OffsetY - DistanceFieldAtlas.Spread;
+            OffsetX[i] = glyphs[i].OffsetX - DistanceFieldAtlas.Spread;
+            OffsetY[i] = glyphs[i].OffsetY - DistanceFieldAtlas.Spread;
         }
         _texture = Upload(atlas);
         _fallback = _bmpGlyph['?'] >= 0 ? _bmpGlyph['?'] : 0;
@@ -72,7 +89,7 @@ public sealed unsafe class GameFont : IDisposable
         {
             _bmpGlyph['\t'] = _bmpGlyph[' '];
         }
-        Size = font.BaseSize;
+        Size = baseSize;
     }
 
     /// <summary>The pixel height the atlas was rasterised at: one line of glyphs spans this many atlas pixels.</summary>
@@ -101,24 +118,37 @@ public sealed unsafe class GameFont : IDisposable
         if (!File.Exists(fontPath))
         {
             Log.Warning($"font {fontPath} is missing; using raylib's built-in font, which has no Chinese glyphs");
-            return new GameFont(GetFontDefault());
+            return Default();
         }
         var codepoints = CodepointsFor(File.Exists(charsPath) ? File.ReadAllText(charsPath) : "");
-        var font = LoadFontEx(fontPath, BaseSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        var data = File.ReadAllBytes(fontPath);
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* wanted = codepoints)
+        {
+            // The glyphs' bitmaps only: the atlas is ours, so raylib's own is never made or uploaded.
+            glyphs = LoadFontData(file, data.Length, BaseSize, wanted, codepoints.Length, FontType.Default);
+        }
+        if (glyphs == null)
         {
             Log.Warning($"font {fontPath} could not be read; using raylib's built-in font");
-            return new GameFont(GetFontDefault());
+            return Default();
         }
         try
         {
-            return new GameFont(font);
+            return new GameFont(glyphs, codepoints.Length, BaseSize);
         }
         finally
         {
-            // Everything drawn from it was copied into the distance-field atlas.
-            UnloadFont(font);
+            UnloadFontData(glyphs, codepoints.Length);
         }
+    }
+
+    // raylib's built-in font keeps its glyphs' bitmaps too.
+    private static GameFont Default()
+    {
+        var font = GetFontDefault();
+        return new GameFont(font.Glyphs, font.GlyphCount, font.BaseSize);
     }
 
     /// <summary>The distinct code points of <paramref name="chars"/> and of printable ASCII, in ascending order.</summary>
@@ -172,45 +202,51 @@ public sealed unsafe class GameFont : IDisposable
         return char.IsSurrogate(c) ? 0xFFFD : c;
     }
 
-    // The coverage of every glyph as one byte per texel, read back from the font's own atlas.
-    private static byte[] Coverage(Texture2D texture, out int width)
+    // One byte of coverage per pixel. TrueType glyphs come that way; the built-in font's are white with the
+    // coverage in alpha.
+    private static byte[] Coverage(Image image)
     {
-        var image = LoadImageFromTexture(texture);
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+        {
+            return [];
+        }
+        if (image.Format == PixelFormat.UncompressedGrayscale)
+        {
+            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height).ToArray();
+        }
+        var rgba = ImageCopy(image);
         try
         {
-            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            width = image.Width;
-            var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
-            var coverage = new byte[image.Width * image.Height];
-            // raylib's font atlases are white with the coverage in alpha.
+            ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new ReadOnlySpan<byte>(rgba.Data, rgba.Width * rgba.Height * 4);
+            var coverage = new byte[rgba.Width * rgba.Height];
             for (var i = 0; i < coverage.Length; i++)
             {
-                coverage[i] = rgba[(i * 4) + 3];
+                coverage[i] = pixels[(i * 4) + 3];
             }
             return coverage;
         }
         finally
         {
-            UnloadImage(image);
+            UnloadImage(rgba);
         }
     }
 
     private static Texture2D Upload(DistanceFieldAtlas atlas)
     {
         Texture2D texture;
-        fixed (byte* pixels = atlas.Pixels)
+        var chain = atlas.WithMipLevels(out var levels);
+        fixed (byte* pixels = chain)
         {
             texture = LoadTextureFromImage(new Image
             {
                 Data = pixels,
                 Width = atlas.Width,
                 Height = atlas.Height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedGrayscale,
             });
         }
-        // Averaged distances stay distances, so the mip levels of the field still place the edge where it is.
-        GenTextureMipmaps(ref texture);
         SetTextureFilter(texture, TextureFilter.Trilinear);
         SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

@@ -85,4 +85,25 @@ public sealed class DistanceFieldAtlasTests
             }
         }
     }
+
+    [Fact]
+    public void The_mip_chain_halves_down_to_one_texel_each_level_the_mean_of_the_one_before()
+    {
+        // One bright glyph in a 128 × 128 atlas: every level keeps the same mean, so the last texel is the mean of all.
+        var widths = new[] { 40 };
+        var heights = new[] { 90 };
+        var source = new byte[40 * 90];
+        source.AsSpan().Fill(255);
+        var atlas = DistanceFieldAtlas.Build(source, 40, [0], [0], widths, heights);
+        Assert.Equal((128, 128), (atlas.Width, atlas.Height));
+
+        var chain = atlas.WithMipLevels(out var levels);
+
+        Assert.Equal(8, levels);
+        Assert.Equal(16384 + 4096 + 1024 + 256 + 64 + 16 + 4 + 1, chain.Length);
+        Assert.Equal(atlas.Pixels, chain.AsSpan(0, 16384).ToArray());
+        var mean = atlas.Pixels.Average(b => (double)b);
+        Assert.Equal(mean, chain[^1], 2.0);
+        Assert.Equal((chain[^5] + chain[^4] + chain[^3] + chain[^2] + 2) / 4, chain[^1]);
+    }
 }
