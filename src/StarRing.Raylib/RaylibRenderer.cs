@@ -44,7 +44,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Draw calls of the frame drawn last: one per run of quads that share a texture and a blend.</summary>
     public int DrawCalls => _batch.DrawCalls;
 
-    /// <summary>Quads of the frame drawn last, background and glyphs included.</summary>
+    /// <summary>Quads of the frame drawn last, glyphs included.</summary>
     public int Quads => _batch.Quads;
 
     /// <summary>Whether the last capture asked for with <see cref="CaptureNextFrame"/> was written.</summary>
@@ -67,9 +67,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableBackfaceCulling();
         var (vx, vy, vw, vh) = _view.ViewportPixels();
         BeginScissorMode(vx, vy, vw, vh);
+        // The screen's background is a clear as well, kept to the letterbox by the scissor: a software rasteriser
+        // clears far faster than it shades a window-sized quad.
+        var background = list.Background;
+        ClearBackground(ToRgba(new EngineColor(background.R * background.A, background.G * background.A, background.B * background.A)));
         var blend = EngineBlend.Alpha;
 
-        DrawBackground(list.Background);
         foreach (ref readonly var item in list.Items)
         {
             if (item.Blend != blend)
@@ -108,15 +111,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
         }
         _uploaded.Clear();
-    }
-
-    private void DrawBackground(EngineColor color)
-    {
-        var rgba = ToRgba(color);
-        _batch.SetTexture(Rlgl.GetTextureIdDefault());
-        _batch.Add(0, 0, 1, 1,
-            _view.ToWindow(new Vector2(0, Screen.Height)), _view.ToWindow(new Vector2(Screen.Width, Screen.Height)),
-            _view.ToWindow(new Vector2(Screen.Width, 0)), _view.ToWindow(Vector2.Zero), rgba);
     }
 
     private void DrawQuad(in DrawItem item)
