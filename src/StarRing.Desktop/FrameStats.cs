@@ -17,6 +17,7 @@ internal sealed class FrameStats
     private double[] _quads;
     private readonly int[] _collectionsAtStart = new int[3];
     private long _startTimestamp;
+    private TimeSpan _cpuAtStart;
     private int _warmUpLeft;
 
     /// <param name="expectedFrames">Frames to size the arrays for.</param>
@@ -44,6 +45,7 @@ internal sealed class FrameStats
             _collectionsAtStart[g] = GC.CollectionCount(g);
         }
         _startTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
+        _cpuAtStart = Environment.CpuUsage.TotalTime;
     }
 
     public void Add(double simulationMs, double renderMs, double frameMs, long allocatedBytes, int drawCalls, int quads)
@@ -78,7 +80,9 @@ internal sealed class FrameStats
     /// <summary>
     /// One line of JSON: frame count, wall-clock frames per second, percentiles of simulation, render and
     /// whole-frame time in milliseconds (a frame's work, not its idle wait for the next 60th of a second),
-    /// managed bytes allocated per frame, draw calls and quads per frame as the renderer counted them, and garbage collections since <see cref="Start"/>. The first frame
+    /// managed bytes allocated per frame, draw calls and quads per frame as the renderer counted them, the
+    /// process's CPU time per frame over all its threads (the software rasteriser's included: on a shared machine
+    /// a steadier measure of the work than wall-clock time, which waits for cores), and garbage collections since <see cref="Start"/>. The first frame
     /// uploads every texture and is left out of the allocation figures.
     /// </summary>
     public string ToJson()
@@ -90,6 +94,8 @@ internal sealed class FrameStats
             json.WriteStartObject();
             json.WriteNumber("frames", Count);
             json.WriteNumber("fps", seconds > 0 ? Math.Round(Count / seconds, 1) : 0);
+            var cpuMs = (Environment.CpuUsage.TotalTime - _cpuAtStart).TotalMilliseconds;
+            json.WriteNumber("cpu_ms_per_frame", Count > 0 ? Math.Round(cpuMs / Count, 2) : 0);
             WritePercentiles(json, "simulation_ms", _simulationMs);
             WritePercentiles(json, "render_ms", _renderMs);
             WritePercentiles(json, "frame_ms", _frameMs);
