@@ -15,9 +15,12 @@ internal sealed record LaunchOptions
           --frames N         quit after N frames
           --screenshot FILE  write the last frame as a PNG
           --autoplay         a built-in bot plays
-          --fps-report       print frame-time and allocation figures as one JSON line on exit
+          --fps-report       print frame-time, allocation, draw-call and quad figures as one JSON line on exit
           --headless         no window: run the --frames frames at once, as the headless host does, and print
                              the game's fingerprint (a hash of every transform, the score, level and saves)
+          --bench-fill       benchmark: start a battle at once and keep it at its heaviest (1000 enemies, the
+                             ring, every passive skill at grade 5, a player who cannot die); with
+                             --fps-report the first 300 frames are left out
           --help             show this text
         """;
 
@@ -30,6 +33,7 @@ internal sealed record LaunchOptions
     public bool Autoplay { get; init; }
     public bool FpsReport { get; init; }
     public bool Headless { get; init; }
+    public bool BenchFill { get; init; }
     public bool Help { get; init; }
 
     /// <summary>
@@ -60,7 +64,7 @@ internal sealed record LaunchOptions
                 return i + 1 < args.Length ? args[++i] : null;
             }
 
-            if (inlineValue != null && arg is "--help" or "--autoplay" or "--fps-report" or "--headless")
+            if (inlineValue != null && arg is "--help" or "--autoplay" or "--fps-report" or "--headless" or "--bench-fill")
             {
                 return Fail(out error, $"{arg} takes no value");
             }
@@ -78,6 +82,9 @@ internal sealed record LaunchOptions
                     break;
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--bench-fill":
+                    options = options with { BenchFill = true };
                     break;
                 case "--data-dir":
                 {
@@ -148,6 +155,11 @@ internal sealed record LaunchOptions
         if (options.Headless && (options.Frames == null || options.Screenshot != null || options.FpsReport))
         {
             return Fail(out error, "--headless needs --frames, and draws nothing to take a screenshot or time");
+        }
+        if (options.Autoplay && options.BenchFill)
+        {
+            // Both steer the player and take the offers: one would undo the other.
+            return Fail(out error, "--autoplay and --bench-fill cannot be combined");
         }
         if (options.DataDir != null && !TryUseDataDir(options.DataDir, "--data-dir", out error))
         {

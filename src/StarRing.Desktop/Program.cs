@@ -17,6 +17,7 @@ internal static class Program
 {
     /// <summary>Seconds of game time in every frame, in the window as headless.</summary>
     private const float GameFrame = 1f / 60f;
+    private const int BenchWarmUpFrames = 300;
 
     private static int Main(string[] args)
     {
@@ -92,9 +93,14 @@ internal static class Program
         {
             Autopilot.Enable();
         }
+        if (options.BenchFill)
+        {
+            FullArena.Enable();
+        }
 
         var timed = new TimedBackend(renderer);
-        var stats = options.FpsReport ? new FrameStats(options.Frames ?? 60 * 60) : null;
+        // A filled arena is measured once the battle has opened and the code is warm.
+        var stats = options.FpsReport ? new FrameStats(options.Frames ?? 60 * 60, options.BenchFill ? BenchWarmUpFrames : 0) : null;
         stats?.Start();
         // The game always steps in whole 1/60 s frames, whatever the drawing takes, so a seed replays in the window
         // as it does headless. Each turn of the loop runs the frames that are due and draws only the last of them.
@@ -135,7 +141,7 @@ internal static class Program
                 {
                     var frameMs = Milliseconds(end - start);
                     var renderMs = Milliseconds(timed.RenderTicks);
-                    stats.Add(frameMs - renderMs, renderMs, frameMs, allocated);
+                    stats.Add(frameMs - renderMs, renderMs, frameMs, allocated, renderer.DrawCalls, renderer.Quads);
                 }
             }
         }

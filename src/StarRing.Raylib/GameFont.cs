@@ -5,9 +5,10 @@ using StarRing.Engine.Platform;
 namespace StarRing.Raylib;
 
 /// <summary>
-/// The game's font rasterised once at start-up into one atlas, with each glyph's place in it copied into managed
-/// arrays so that drawing text every frame needs no native calls and no allocations. How far each glyph moves the
-/// pen is the engine's to say (<see cref="StarRing.Engine.UI.TextLayout"/>), read from the same font file.
+/// The game's font rasterised once at start-up and turned into one distance-field atlas
+/// (<see cref="DistanceFieldAtlas"/>), with each glyph's place in it copied into managed arrays so that drawing
+/// text every frame needs no native calls and no allocations. How far each glyph moves the pen is the engine's to
+/// say (<see cref="StarRing.Engine.UI.TextLayout"/>), read from the same font file.
 /// </summary>
 public sealed unsafe class GameFont : IDisposable
 {
@@ -17,64 +18,89 @@ public sealed unsafe class GameFont : IDisposable
 
     private const short Missing = -1;
 
-    private readonly Font _font;
-    private readonly bool _owned;
+    private readonly Texture2D _texture;
     private readonly short[] _bmpGlyph = new short[0x10000];
     private readonly Dictionary<int, int> _astralGlyph = [];
     private readonly HashSet<int> _reported = [];
     private readonly int _fallback;
 
-    private GameFont(Font font, bool owned)
+    private GameFont(GlyphInfo* glyphs, int count, int baseSize)
     {
-        _font = font;
-        _owned = owned;
         Array.Fill(_bmpGlyph, Missing);
-        var count = font.GlyphCount;
+        // The glyphs' bitmaps stacked into one strip, the shape the atlas builder reads from.
+        var bitmaps = new byte[count][];
+        var w = new int[count];
+        var h = new int[count];
+        var x = new int[count];
+        var y = new int[count];
+        var stripWidth = 1;
+        var stripHeight = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            bitmaps[i] = Coverage(image);
+            // A glyph without a single covered pixel (the space has a blank bitmap) is left out of the atlas.
+            if (bitmaps[i].AsSpan().ContainsAnyExcept((byte)0))
+            {
+                w[i] = image.Width;
+                h[i] = image.Height;
+                y[i] = stripHeight;
+                stripHeight += image.Height;
+                stripWidth = Math.Max(stripWidth, image.Width);
+            }
+            var value = glyphs[i].Value;
+            if (value is >= 0 and < 0x10000)
+            {
+                _bmpGlyph[value] = (short)i;
+            }
+            else
+            {
+                _astralGlyph[value] = i;
+            }
+        }
+        var strip = new byte[stripWidth * stripHeight];
+        for (var i = 0; i < count; i++)
+        {
+            for (var row = 0; row < h[i]; row++)
+            {
+                bitmaps[i].AsSpan(row * w[i], w[i]).CopyTo(strip.AsSpan((y[i] + row) * stripWidth));
+            }
+        }
+        var atlas = DistanceFieldAtlas.Build(strip, stripWidth, x, y, w, h);
         SourceX = new float[count];
         SourceY = new float[count];
         SourceWidth = new float[count];
         SourceHeight = new float[count];
         OffsetX = new float[count];
         OffsetY = new float[count];
-        float pad = font.GlyphPadding;
         for (var i = 0; i < count; i++)
         {
-            var rec = font.Recs[i];
-            var glyph = font.Glyphs[i];
-            // The atlas keeps a padding around each glyph so bilinear sampling never bleeds into a neighbour;
-            // sampling the padded rectangle (as raylib's own text drawing does) keeps the edges soft.
-            SourceX[i] = rec.X - pad;
-            SourceY[i] = rec.Y - pad;
-            SourceWidth[i] = rec.Width > 0 ? rec.Width + (2 * pad) : 0;
-            SourceHeight[i] = rec.Height > 0 ? rec.Height + (2 * pad) : 0;
-            OffsetX[i] = glyph.OffsetX - pad;
-            OffsetY[i] = glyph.OffsetY - pad;
-            if (glyph.Value is >= 0 and < 0x10000)
-            {
-                _bmpGlyph[glyph.Value] = (short)i;
-            }
-            else
-            {
-                _astralGlyph[glyph.Value] = i;
-            }
+            // The glyph's rectangle with its margin, where the field (and so any outline) reaches.
+            SourceX[i] = atlas.X[i];
+            SourceY[i] = atlas.Y[i];
+            SourceWidth[i] = atlas.GlyphWidth[i];
+            SourceHeight[i] = atlas.GlyphHeight[i];
+            OffsetX[i] = glyphs[i].OffsetX - DistanceFieldAtlas.Spread;
+            OffsetY[i] = glyphs[i].OffsetY - DistanceFieldAtlas.Spread;
         }
+        _texture = Upload(atlas);
         _fallback = _bmpGlyph['?'] >= 0 ? _bmpGlyph['?'] : 0;
         if (_bmpGlyph['\t'] < 0)
         {
             _bmpGlyph['\t'] = _bmpGlyph[' '];
         }
-        Size = font.BaseSize;
+        Size = baseSize;
     }
 
     /// <summary>The pixel height the atlas was rasterised at: one line of glyphs spans this many atlas pixels.</summary>
     public float Size { get; }
 
-    public uint TextureId => _font.Texture.Id;
-    public float TextureWidth => _font.Texture.Width;
-    public float TextureHeight => _font.Texture.Height;
+    public uint TextureId => _texture.Id;
+    public float TextureWidth => _texture.Width;
+    public float TextureHeight => _texture.Height;
 
-    // Per glyph index, in atlas pixels: the padded source rectangle and its offset from the pen position (x right,
-    // y down from the line's top).
+    // Per glyph index, in atlas pixels: the source rectangle, margin included, and its offset from the pen position
+    // (x right, y down from the line's top).
     internal float[] SourceX { get; }
     internal float[] SourceY { get; }
     internal float[] SourceWidth { get; }
@@ -92,18 +118,37 @@ public sealed unsafe class GameFont : IDisposable
         if (!File.Exists(fontPath))
         {
             Log.Warning($"font {fontPath} is missing; using raylib's built-in font, which has no Chinese glyphs");
-            return new GameFont(GetFontDefault(), owned: false);
+            return Default();
         }
         var codepoints = CodepointsFor(File.Exists(charsPath) ? File.ReadAllText(charsPath) : "");
-        var font = LoadFontEx(fontPath, BaseSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        var data = File.ReadAllBytes(fontPath);
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* wanted = codepoints)
+        {
+            // The glyphs' bitmaps only: the atlas is ours, so raylib's own is never made or uploaded.
+            glyphs = LoadFontData(file, data.Length, BaseSize, wanted, codepoints.Length, FontType.Default);
+        }
+        if (glyphs == null)
         {
             Log.Warning($"font {fontPath} could not be read; using raylib's built-in font");
-            return new GameFont(GetFontDefault(), owned: false);
+            return Default();
         }
-        GenTextureMipmaps(ref font.Texture);
-        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new GameFont(font, owned: true);
+        try
+        {
+            return new GameFont(glyphs, codepoints.Length, BaseSize);
+        }
+        finally
+        {
+            UnloadFontData(glyphs, codepoints.Length);
+        }
+    }
+
+    // raylib's built-in font keeps its glyphs' bitmaps too.
+    private static GameFont Default()
+    {
+        var font = GetFontDefault();
+        return new GameFont(font.Glyphs, font.GlyphCount, font.BaseSize);
     }
 
     /// <summary>The distinct code points of <paramref name="chars"/> and of printable ASCII, in ascending order.</summary>
@@ -157,11 +202,55 @@ public sealed unsafe class GameFont : IDisposable
         return char.IsSurrogate(c) ? 0xFFFD : c;
     }
 
-    public void Dispose()
+    // One byte of coverage per pixel. TrueType glyphs come that way; the built-in font's are white with the
+    // coverage in alpha.
+    private static byte[] Coverage(Image image)
     {
-        if (_owned)
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
         {
-            UnloadFont(_font);
+            return [];
+        }
+        if (image.Format == PixelFormat.UncompressedGrayscale)
+        {
+            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height).ToArray();
+        }
+        var rgba = ImageCopy(image);
+        try
+        {
+            ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new ReadOnlySpan<byte>(rgba.Data, rgba.Width * rgba.Height * 4);
+            var coverage = new byte[rgba.Width * rgba.Height];
+            for (var i = 0; i < coverage.Length; i++)
+            {
+                coverage[i] = pixels[(i * 4) + 3];
+            }
+            return coverage;
+        }
+        finally
+        {
+            UnloadImage(rgba);
         }
     }
+
+    private static Texture2D Upload(DistanceFieldAtlas atlas)
+    {
+        Texture2D texture;
+        var chain = atlas.WithMipLevels(out var levels);
+        fixed (byte* pixels = chain)
+        {
+            texture = LoadTextureFromImage(new Image
+            {
+                Data = pixels,
+                Width = atlas.Width,
+                Height = atlas.Height,
+                Mipmaps = levels,
+                Format = PixelFormat.UncompressedGrayscale,
+            });
+        }
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    public void Dispose() => UnloadTexture(_texture);
 }

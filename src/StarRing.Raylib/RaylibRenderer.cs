@@ -12,35 +12,40 @@ using RayColor = Raylib_cs.Color;
 namespace StarRing.Raylib;
 
 /// <summary>
-/// Draws the engine's <see cref="DrawList"/> into the window, in order, as textured quads fed straight to
-/// rlgl so raylib batches runs of one texture into one draw call. Corners arrive in logical pixels and are
-/// mapped to the window with the letterbox transform on the CPU (a render texture of the whole logical
-/// screen would be four times the pixels to fill on a software rasteriser). Nothing here allocates once
-/// every texture has been uploaded.
+/// Draws the engine's <see cref="DrawList"/> into the window, in order, as textured quads collected in a
+/// <see cref="QuadBatch"/>: one upload a frame and one draw call per run of one texture and blend. Corners arrive
+/// in logical pixels and are mapped to the window with the letterbox transform on the CPU (a render texture of the
+/// whole logical screen would be four times the pixels to fill on a software rasteriser). Text is one quad per
+/// glyph from the font's distance field, outline included. Nothing here allocates once every texture has been
+/// uploaded.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
-    private static readonly Vector2[] s_outlineDirections =
-    [
-        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
-        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
-    ];
-
     private readonly GameFont _font;
     private readonly List<GpuTexture> _uploaded = [];
 
+    private readonly QuadBatch _batch;
     private LetterboxTransform _view;
-    private uint _boundTexture;
-    private bool _inQuads;
     private string? _capturePath;
 
     // The lines of the text item being drawn, reused from item to item.
     private readonly TextLayout _layout = new();
 
-    public RaylibRenderer(GameFont font) => _font = font;
+    /// <summary>Needs an open window.</summary>
+    public RaylibRenderer(GameFont font)
+    {
+        _font = font;
+        _batch = new QuadBatch();
+    }
 
     /// <summary>The letterbox transform of the frame drawn last.</summary>
     public LetterboxTransform View => _view;
+
+    /// <summary>Draw calls of the frame drawn last: one per run of quads that share a texture and a blend.</summary>
+    public int DrawCalls => _batch.DrawCalls;
+
+    /// <summary>Quads of the frame drawn last, glyphs included.</summary>
+    public int Quads => _batch.Quads;
 
     /// <summary>Whether the last capture asked for with <see cref="CaptureNextFrame"/> was written.</summary>
     public bool? LastCaptureSucceeded { get; private set; }
@@ -55,23 +60,25 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Render(DrawList list)
     {
         _view = LetterboxTransform.ForWindow(GetScreenWidth(), GetScreenHeight());
+        _batch.Begin(new Vector2(GetScreenWidth(), GetScreenHeight()));
         BeginDrawing();
         ClearBackground(new RayColor(0, 0, 0, 255));
         // Quads are emitted with whatever winding their corners give, so mirrored sprites must not be culled.
         Rlgl.DisableBackfaceCulling();
         var (vx, vy, vw, vh) = _view.ViewportPixels();
         BeginScissorMode(vx, vy, vw, vh);
-        Rlgl.SetBlendMode(RayBlend.Alpha);
+        // The screen's background is a clear as well, kept to the letterbox by the scissor: a software rasteriser
+        // clears far faster than it shades a window-sized quad.
+        var background = list.Background;
+        ClearBackground(ToRgba(new EngineColor(background.R * background.A, background.G * background.A, background.B * background.A)));
         var blend = EngineBlend.Alpha;
 
-        DrawBackground(list.Background);
         foreach (ref readonly var item in list.Items)
         {
             if (item.Blend != blend)
             {
-                EndQuads();
                 blend = item.Blend;
-                Rlgl.SetBlendMode(blend == EngineBlend.Additive ? RayBlend.Additive : RayBlend.Alpha);
+                _batch.SetBlend(blend == EngineBlend.Additive ? RayBlend.Additive : RayBlend.Alpha);
             }
             if (item.Kind == DrawKind.Text)
             {
@@ -82,8 +89,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 DrawQuad(in item);
             }
         }
-        EndQuads();
-        Rlgl.SetBlendMode(RayBlend.Alpha);
+        _batch.Flush();
         EndScissorMode();
 
         if (_capturePath != null)
@@ -96,6 +102,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        _batch.Dispose();
         foreach (var texture in _uploaded)
         {
             if (texture.Owned)
@@ -106,15 +113,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _uploaded.Clear();
     }
 
-    private void DrawBackground(EngineColor color)
-    {
-        var rgba = ToRgba(color);
-        BindTexture(Rlgl.GetTextureIdDefault());
-        Emit(0, 0, 1, 1,
-            _view.ToWindow(new Vector2(0, Screen.Height)), _view.ToWindow(new Vector2(Screen.Width, Screen.Height)),
-            _view.ToWindow(new Vector2(Screen.Width, 0)), _view.ToWindow(Vector2.Zero), rgba);
-    }
-
     private void DrawQuad(in DrawItem item)
     {
         var rgba = ToRgba(item.Color);
@@ -123,11 +121,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             return;
         }
         var gpu = GpuTextureOf(item.Texture);
-        BindTexture(gpu.Texture.Id);
+        _batch.SetTexture(gpu.Texture.Id);
         var invW = 1f / gpu.Texture.Width;
         var invH = 1f / gpu.Texture.Height;
         var src = item.Source;
-        Emit(src.X * invW, src.Y * invH, (src.X + src.Width) * invW, (src.Y + src.Height) * invH,
+        _batch.Add(src.X * invW, src.Y * invH, (src.X + src.Width) * invW, (src.Y + src.Height) * invH,
             _view.ToWindow(item.TopLeft), _view.ToWindow(item.TopRight),
             _view.ToWindow(item.BottomRight), _view.ToWindow(item.BottomLeft), rgba);
     }
@@ -148,23 +146,23 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _layout.Layout(text, item.FontSize, maxX - minX);
         var box = new Box(minX, minY, maxX, maxY, item.Align);
 
-        BindTexture(_font.TextureId);
+        _batch.SetTexture(_font.TextureId, glyphs: true);
         var outline = item.OutlineColor with { A = item.OutlineColor.A * item.Color.A };
+        var outlineRgba = default(RayColor);
+        var outlineWidth = 0f;
         if (item.OutlineWidth > 0 && outline.A > 0)
         {
-            var outlineRgba = ToRgba(outline);
-            // At least a whole window pixel, or a thin outline vanishes when the window is small.
+            outlineRgba = ToRgba(outline);
+            // At least a whole window pixel, or a thin outline vanishes when the window is small; in atlas pixels,
+            // within the reach of the font's field.
             var reach = MathF.Max(item.OutlineWidth * _view.Scale, 1f);
-            foreach (var d in s_outlineDirections)
-            {
-                DrawLines(text, box, new Vector2(d.X * reach, -d.Y * reach), outlineRgba);
-            }
+            var atlasToWindow = _layout.FontSize / _font.Size * _view.Scale;
+            outlineWidth = MathF.Min(reach / atlasToWindow, DistanceFieldAtlas.Spread - 1);
         }
-        DrawLines(text, box, Vector2.Zero, color);
+        DrawLines(text, box, color, outlineRgba, outlineWidth);
     }
 
-    // shift is in window pixels.
-    private void DrawLines(ReadOnlySpan<char> text, in Box box, Vector2 shift, RayColor rgba)
+    private void DrawLines(ReadOnlySpan<char> text, in Box box, RayColor rgba, RayColor outline, float outlineWidth)
     {
         var font = _font;
         var layout = _layout;
@@ -175,8 +173,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             // Lines start on whole window pixels so text is not blurred by half-pixel sampling.
             var origin = _view.ToWindow(layout.LineOrigin(line, box.Align, box.MinX, box.MinY, box.MaxX, box.MaxY));
-            var penX = MathF.Round(origin.X) + shift.X;
-            var lineTop = MathF.Round(origin.Y) + shift.Y;
+            var penX = MathF.Round(origin.X);
+            var lineTop = MathF.Round(origin.Y);
             var end = layout.LineEnd(line);
             for (var i = layout.LineStart(line); i < end; i++)
             {
@@ -196,51 +194,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                     var y0 = lineTop + (font.OffsetY[g] * atlasToWindow);
                     var x1 = x0 + (sw * atlasToWindow);
                     var y1 = y0 + (sh * atlasToWindow);
-                    Emit(sx * invW, sy * invH, (sx + sw) * invW, (sy + sh) * invH,
-                        new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1), rgba);
+                    _batch.Add(sx * invW, sy * invH, (sx + sw) * invW, (sy + sh) * invH,
+                        new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1), rgba, outline, outlineWidth);
                 }
                 penX += layout.Advance(c) * _view.Scale;
             }
         }
-    }
-
-    private void BindTexture(uint id)
-    {
-        if (_inQuads && id == _boundTexture)
-        {
-            return;
-        }
-        EndQuads();
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Quads);
-        _boundTexture = id;
-        _inQuads = true;
-    }
-
-    private void EndQuads()
-    {
-        if (_inQuads)
-        {
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            _inQuads = false;
-        }
-    }
-
-    // Corners in window pixels; u0/v0 is the source's top-left, u1/v1 its bottom-right.
-    private static void Emit(float u0, float v0, float u1, float v1, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, RayColor c)
-    {
-        // Flushes the batch when it is full, keeping the bound texture and mode.
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(tr.X, tr.Y);
     }
 
     private GpuTexture GpuTextureOf(Texture? texture)
@@ -296,8 +255,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void Capture(string path)
     {
-        // The batch still holds this frame's quads: draw them before reading the back buffer.
-        Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
         try
         {

@@ -41,7 +41,7 @@ public sealed class LaunchOptionsTests : IDisposable
         Assert.Null(options.Frames);
         Assert.Null(options.DataDir);
         Assert.Null(options.Screenshot);
-        Assert.False(options.Autoplay || options.FpsReport || options.Help);
+        Assert.False(options.Autoplay || options.FpsReport || options.BenchFill || options.Help);
     }
 
     [Theory]
@@ -65,6 +65,7 @@ public sealed class LaunchOptionsTests : IDisposable
     [InlineData("--autoplay takes no value", "--autoplay=yes")]
     [InlineData("--headless needs --frames", "--headless")]
     [InlineData("--headless needs --frames", "--headless", "--frames", "9", "--screenshot", "x.png")]
+    [InlineData("--autoplay and --bench-fill cannot be combined", "--bench-fill", "--autoplay")]
     public void Bad_command_lines_are_refused_with_one_line_saying_why(string expected, params string[] args)
     {
         var options = LaunchOptions.Parse(args, out var error);

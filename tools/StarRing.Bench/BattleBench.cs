@@ -4,6 +4,7 @@ using StarRing.Battle;
 using StarRing.Engine.Physics;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
+using StarRing.Pilot;
 using StarRing.Screens;
 using StarRing.Testing;
 
@@ -48,15 +49,7 @@ internal static class BattleBench
         var role = host.Find<Role>()!;
         var upgrade = host.Find<Upgrade>()!;
         // The benchmark measures a steady battle: no level-up stops it and the player cannot die.
-        hud.Lvlimit = int.MaxValue;
-        role.MainJson["Hp"] = "20";
-        for (var skill = 1; skill <= 6; skill++)
-        {
-            while (GradeOf(role, skill) < 5)
-            {
-                upgrade.UpgradeAdd(skill, 0);
-            }
-        }
+        FullArena.Arm(role, hud, upgrade);
 
         var t = 0f;
         for (var i = 0; i < WarmUpFrames; i++)
@@ -105,12 +98,6 @@ internal static class BattleBench
         return hud.End.ActiveSelf ? 1 : 0;
     }
 
-    private static int GradeOf(Role role, int skill)
-    {
-        var o = role.SkillGames[skill - 1];
-        return o.ActiveSelf ? o.GetComponent<Skill>()!.Grade : 0;
-    }
-
     /// <summary>One unmeasured frame of the warm-up, with the same upkeep as a measured one.</summary>
     private static void Between(GameHost host, Generate spawner, UIScript hud, ref float t)
     {
@@ -118,22 +105,7 @@ internal static class BattleBench
         host.Step();
     }
 
-    /// <summary>Back to the cap, on the screen's edge as the channels would; offers taken; the walk steered.</summary>
-    private static void TopUp(Generate spawner, UIScript hud, ref float t)
-    {
-        if (hud.sikllValues.Count > 0)
-        {
-            hud.MoveUpClick1();
-        }
-        var tier = 0;
-        while (spawner.EnemyNum - spawner.PerishNum < Generate.AliveCap)
-        {
-            spawner.AddEnemy(tier);
-            tier = (tier + 1) % 4;
-        }
-        t += FrameTime;
-        Input.SetStick(new Vector2(MathF.Cos(t * 0.3f), MathF.Sin(t * 0.3f)) * 0.6f);
-    }
+    private static void TopUp(Generate spawner, UIScript hud, ref float t) => FullArena.TopUp(spawner, hud, ref t, FrameTime);
 
     private static double Pct(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
 

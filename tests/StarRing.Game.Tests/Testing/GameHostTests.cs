@@ -41,6 +41,27 @@ public sealed class GameHostTests : HostTest
     }
 
     [Fact]
+    public void The_full_arena_opens_a_battle_and_holds_it_at_the_cap_with_every_skill_at_grade_5()
+    {
+        using var host = StartHost();
+        StarRing.Pilot.FullArena.Enable();
+
+        host.RunSeconds(2f);
+        var spawner = host.Find<StarRing.Battle.Generate>()!;
+        var role = host.Find<StarRing.Battle.Role>()!;
+        var hud = host.Find<StarRing.Battle.UIScript>()!;
+        Assert.True(host.Find("MainCanvas/MainView(Clone)")!.ActiveInHierarchy);
+        // Topped up inside each frame, before the crowd's own frame: the cap holds frame after frame.
+        Assert.Equal(StarRing.Battle.Generate.AliveCap, spawner.EnemyNum - spawner.PerishNum);
+        Assert.All(role.SkillGames, o => Assert.Equal(5, o.GetComponent<StarRing.Battle.Skill>()!.Grade));
+        var start = role.SceneObject.LocalPosition;
+        host.RunSeconds(2f);
+        Assert.False(hud.End.ActiveSelf);
+        Assert.True(role.IsMove);
+        Assert.True((role.SceneObject.LocalPosition - start).Length() > 20f);
+    }
+
+    [Fact]
     public void Time_advances_by_the_frame_time_and_run_seconds_rounds_up_to_whole_frames()
     {
         using var host = StartHost();
