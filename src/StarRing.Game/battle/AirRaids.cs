@@ -1,4 +1,5 @@
 using System.Numerics;
+using StarRing.Effects;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
@@ -30,6 +31,7 @@ public sealed class AirRaids : Component
     private SpriteRenderer? _fire;
     private SceneObject? _shock;
     private SpriteRenderer? _shockLook;
+    private ScreenShake? _shake;
 
     protected override void FirstTick()
     {
@@ -38,6 +40,7 @@ public sealed class AirRaids : Component
         _fire = _blast?.GetComponent<SpriteRenderer>();
         _shock = _blast?.FindChild("Shock");
         _shockLook = _shock?.GetComponent<SpriteRenderer>();
+        _shake = SceneObject.Find("MainView(Clone)")?.GetComponent<ScreenShake>();
     }
 
     protected override void Frame()
@@ -51,6 +54,10 @@ public sealed class AirRaids : Component
         if (p.X < Vector.X + 20f && p.Y < Vector.Y + 20f)
         {
             if (!IsBlast) StarRing.Frame.GameSounds.Play(StarRing.Frame.Sfx.AirStrike);
+            if (!IsBlast)
+            {
+                _shake?.Start(ScreenShake.AirStrike);
+            }
             _bomb?.SetActive(false);
             _blast?.SetActive(true);
             IsBlast = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using StarRing.Effects;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
 using StarRing.Frame;
@@ -82,5 +83,6 @@ public sealed partial class Generate
         var layer = (_view ??= GetComponent<MainView>()!).UI;
         (_parentBody ??= Resources.Load<Template>(ParentBodyPath)!).Instantiate(layer);
         GameSounds.Play(Sfx.ParentBodyRises);
+        GetComponent<ScreenShake>()?.Start(ScreenShake.ParentBody);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using StarRing.Effects;
 using StarRing.Frame;
 using StarRing.Persistence;
 
@@ -18,6 +19,7 @@ public sealed partial class UIScript
         var v = HpBar.Value;
         _hurtFlash = HurtFlashSeconds;
         GameSounds.Play(v - Blood > 0f ? Sfx.PlayerHurt : Sfx.Death);
+        Shake?.Start(ScreenShake.Hurt);
         if (v - Blood > 0f)
         {
             HpBar.Value = v - Blood;

@@ -15,6 +15,7 @@ public sealed partial class UIScript
     public void RestartClick()
     {
         GameSounds.Play(Sfx.Restart);
+        Shake?.Stop();
         if (Isfrozen)
         {
             Isfrozen = false;

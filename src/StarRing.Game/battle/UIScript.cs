@@ -1,4 +1,5 @@
 using System.Numerics;
+using StarRing.Effects;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
@@ -155,6 +156,7 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
     private ProgressBar? _envBar;
     private BattleAdPresenter? _ad;
     private CanvasGroup? _panelGroup;
+    private ScreenShake? _shake;
     private readonly List<SceneObject> _found = [];
     private readonly Dictionary<string, Sprite> _offerSprites = [];
 
@@ -169,6 +171,8 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
     private ProgressBar HpBar => _hpBar ??= Hp.GetComponent<ProgressBar>()!;
 
     private ProgressBar EnvBar => _envBar ??= Env.GetComponent<ProgressBar>()!;
+
+    private ScreenShake? Shake => _shake ??= GetComponent<ScreenShake>();
 
     private BattleAdPresenter Presenter => _ad ??= Ad.GetComponent<BattleAdPresenter>()!;
 

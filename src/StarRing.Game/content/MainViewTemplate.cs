@@ -49,6 +49,9 @@ public static class MainViewTemplate
         var hud = root.AddComponent<UIScript>();
         var spawner = root.AddComponent<Generate>();
         var upgrade = root.AddComponent<Upgrade>();
+        // The whole view's picture shakes on heavy hits; nothing under it moves for the game.
+        root.AddComponent<DrawOffset>();
+        root.AddComponent<ScreenShake>();
 
         view.Maps = BuildMaps(root);
         new SceneObject("Hinder", root);
