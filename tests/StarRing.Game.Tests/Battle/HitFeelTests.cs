@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarRing.Battle;
 using StarRing.Content;
+using StarRing.Effects;
 using StarRing.Engine.Physics;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
@@ -25,6 +26,8 @@ public sealed class HitFeelTests : HostTest
     {
         var b = BattleFixture.Open(host);
         b.Spawner.Enabled = false;
+        // No starting skill: only the hits a test makes land.
+        b.Player.Skill = 0;
         return b;
     }
 
@@ -89,5 +92,41 @@ public sealed class HitFeelTests : HostTest
         Assert.True(enemy.Hp.ActiveSelf);
         host.RunSeconds(0.4f);
         Assert.False(enemy.Hp.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_crowd_under_fire_shows_one_number_per_enemy_and_never_more_than_the_cap_and_the_setting_hides_them_all()
+    {
+        using var host = StartHost();
+        var b = OpenEmpty(host);
+        var crowd = new List<Enemy>();
+        for (var i = 0; i < Enemy.MaxLabels + 20; i++)
+        {
+            var enemy = Place(b, host, new Vector2(300f + (i % 10 * 40f), 300f + (i / 10 * 40f)), tier: 11);
+            enemy.Move = false;
+            crowd.Add(enemy);
+        }
+        host.Step();
+        var drop = b.View.SceneObject.FindChild("Drop")!;
+        int Showing() => drop.Children.Count(c => c.ActiveSelf);
+
+        for (var round = 0; round < 3; round++)
+        {
+            foreach (var enemy in crowd)
+            {
+                enemy.HpLoss(1f);
+            }
+            host.Step();
+        }
+        Assert.Equal(Enemy.MaxLabels, Showing());
+        Assert.Equal(Enemy.MaxLabels, FadeInFadeOut.Showing);
+        // The enemies first in line got numbers; each one adds its three hits up.
+        Assert.All(drop.Children.Where(c => c.ActiveSelf), l => Assert.Equal("3", l.GetComponent<FadeInFadeOut>()!.num!.Text));
+
+        host.RunSeconds(1.5f);
+        Assert.Equal(0, Showing());
+        b.View.IsHurt = false;
+        crowd[0].HpLoss(1f);
+        Assert.Equal(0, Showing());
     }
 }
