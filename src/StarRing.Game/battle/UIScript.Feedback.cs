@@ -10,6 +10,7 @@ public sealed partial class UIScript
     /// fades in under it, so the stop reads as a reward.</summary>
     private void Feedback(float dt)
     {
+        DeathMoment(dt);
         if (HpFill != null && (_hurtFlash > 0f || dt == 0f))
         {
             _hurtFlash = MathF.Max(0f, _hurtFlash - dt);

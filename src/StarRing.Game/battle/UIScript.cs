@@ -138,6 +138,18 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
 
     internal Label? EndEnergy;
 
+    /// <summary>The end panel's line with the time survived and the level reached.</summary>
+    internal Label? EndRun;
+
+    /// <summary>The survival clock on the HUD.</summary>
+    internal Label? Clock;
+
+    /// <summary>The end panel's own place, where it comes to rest as it rises.</summary>
+    internal float EndPanelY;
+
+    /// <summary>A full-screen dark veil that deepens over the moment after the fatal hit.</summary>
+    internal Image? DeathVeil;
+
     /// <summary>A full-screen white veil that flashes as the level rises, over the panel fading in.</summary>
     internal Image? LevelFlash;
 
@@ -145,6 +157,10 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
     private int _queuedOffers;
     private float _hurtFlash;
     private float _levelFlash;
+    private float _dying;
+    private float _endRise;
+    private int _clockShown = -1;
+    private CanvasGroup? _endGroup;
     private bool _escapeHeld;
     private bool _advertHold;
 
@@ -181,7 +197,11 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
     /// still behind it. Nothing spawns or moves again, no contact changes anything, and the score, level and bars
     /// keep the values the end panel and the saved best score were given.
     /// </summary>
-    public bool IsOver => End.ActiveSelf;
+    public bool IsOver => _dying > 0f || End.ActiveSelf;
+
+    /// <summary>Seconds of this battle the world has run: not while an offer or an advert holds it, nor after the
+    /// fatal hit.</summary>
+    public float Survived { get; private set; }
 
     protected override void FirstTick()
     {
@@ -199,6 +219,21 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
         buttons[2].AddListener(MoveUpClick3);
         AllMoveUpBtn.AddListener(AllMoveUpClick);
         _escapeHeld = Input.IsKeyDown("Escape");
+    }
+
+    /// <summary>Counts the seconds the world runs and shows them when the whole second changes.</summary>
+    private void RunClock(float dt)
+    {
+        if (!IsOver && Player.IsMove)
+        {
+            Survived += dt;
+        }
+        var whole = (int)Survived;
+        if (Clock != null && whole != _clockShown)
+        {
+            _clockShown = whole;
+            Clock.SetClock(whole);
+        }
     }
 
     protected override void Frame()
@@ -246,6 +281,7 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
             }
         }
 
+        RunClock(GameTime.DeltaTime);
         Feedback(GameTime.DeltaTime);
 
         // Escape leaves like the return button, once per press.

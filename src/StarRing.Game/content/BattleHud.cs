@@ -29,6 +29,7 @@ public static class BattleHud
     public static readonly Color HpColor = Color.FromHex("#5BE37D");
 
     private static readonly Vector2 Screen = new(1080f, 1920f);
+    private static readonly Color DeathVeilColor = Color.FromHex("#14030A");
     private const float BarWidth = 840f;
     private const float BarX = -90f;
     private const float SkillButtonSize = 156f;
@@ -52,6 +53,9 @@ public static class BattleHud
         hud.ScoreText = UiKit.Label(widgets, "ScoreText", "0", 60f, new Vector2(400f, 80f), new Vector2(320f, 790f),
             UiKit.Text, TextAlign.MiddleRight);
         Outline(hud.ScoreText);
+        // The time survived, between the level and the score.
+        hud.Clock = UiKit.Label(widgets, "Clock", "0:00", 48f, new Vector2(220f, 70f), new Vector2(-30f, 790f), UiKit.TextDim);
+        Outline(hud.Clock);
 
         hud.Return = UiKit.IconButton(widgets, "Return", HudArt.Home, new Vector2(468f, 880f), 120f);
 
@@ -59,6 +63,12 @@ public static class BattleHud
         hud.RingBtn = SkillButton(widgets, "RingBtn", "ring", new Vector2(440f, -830f), out hud.Ringtext);
         hud.FileBtn = SkillButton(widgets, "FileBtn", "file", new Vector2(440f, -652f), out hud.Filetext);
         SetOrder(widgets, HudOrder);
+
+        // The dark that falls over the world after the fatal hit; the HUD stays readable above it.
+        var veil = UiKit.Fill(uiLayer, "DeathVeil", DeathVeilColor.WithAlpha(0f));
+        veil.Order = HudOrder - 10;
+        veil.SceneObject.SetActive(false);
+        hud.DeathVeil = veil;
 
         hud.AddSkill = BuildOffer(uiLayer, hud);
         hud.End = BuildEnd(uiLayer, hud);
@@ -175,13 +185,17 @@ public static class BattleHud
         var shade = UiKit.Fill(uiLayer, "End", UiKit.Shade, raycastTarget: true);
         var root = shade.SceneObject;
         root.AddComponent<TouchSink>();
+        // It fades in as the panel rises, after the moment of the fatal hit.
+        root.AddComponent<CanvasGroup>();
         var panel = UiKit.Panel(root, "Panel", new Vector2(880f, 1120f), new Vector2(0f, 40f)).SceneObject;
+        hud.EndPanelY = panel.LocalPosition.Y;
         UiKit.Title(panel, "Title", "战斗结束", new Vector2(0f, 440f));
         UiKit.Label(panel, "ScoreTag", "得分", UiKit.CaptionSize, new Vector2(600f, 70f), new Vector2(0f, 300f), UiKit.TextDim);
         hud.EndScore = UiKit.Label(panel, "Score", "0", 160f, new Vector2(800f, 200f), new Vector2(0f, 170f), UiKit.Reached);
         Outline(hud.EndScore);
-        hud.EndBest = UiKit.Label(panel, "Best", "", UiKit.CaptionSize, new Vector2(780f, 70f), new Vector2(0f, 20f));
-        hud.EndEnergy = UiKit.Label(panel, "Energy", "", UiKit.CaptionSize, new Vector2(780f, 70f), new Vector2(0f, -70f));
+        hud.EndBest = UiKit.Label(panel, "Best", "", UiKit.CaptionSize, new Vector2(780f, 70f), new Vector2(0f, 50f));
+        hud.EndRun = UiKit.Label(panel, "Run", "", UiKit.CaptionSize, new Vector2(780f, 70f), new Vector2(0f, -25f));
+        hud.EndEnergy = UiKit.Label(panel, "Energy", "", UiKit.CaptionSize, new Vector2(780f, 70f), new Vector2(0f, -100f));
 
         hud.Restart = UiKit.PrimaryButton(panel, "Restart", "重新开始", new Vector2(640f, UiKit.ButtonHeight), new Vector2(0f, -240f), UiArt.Play);
         hud.Return1 = UiKit.SecondaryButton(panel, "Return1", "返回", new Vector2(640f, UiKit.ButtonHeight), new Vector2(0f, -410f), HudArt.Home);
