@@ -282,6 +282,7 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
         }
 
         RunClock(GameTime.DeltaTime);
+        WatchParentBody(GameTime.DeltaTime);
         Feedback(GameTime.DeltaTime);
 
         // Escape leaves like the return button, once per press.

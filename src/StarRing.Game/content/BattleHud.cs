@@ -30,6 +30,8 @@ public static class BattleHud
 
     private static readonly Vector2 Screen = new(1080f, 1920f);
     private static readonly Color DeathVeilColor = Color.FromHex("#14030A");
+    private static readonly Color ParentWarningFill = Color.FromHex("#2A0614E8");
+    private static readonly Color ParentBodyColor = Color.FromHex("#FF2E4D");
     private const float BarWidth = 840f;
     private const float BarX = -90f;
     private const float SkillButtonSize = 156f;
@@ -59,6 +61,8 @@ public static class BattleHud
 
         hud.Return = UiKit.IconButton(widgets, "Return", HudArt.Home, new Vector2(468f, 880f), 120f);
 
+        BuildParentBody(widgets, hud);
+
         hud.FreezingBtn = SkillButton(widgets, "FreezingBtn", "freezing", new Vector2(262f, -830f), out hud.Freezingtext);
         hud.RingBtn = SkillButton(widgets, "RingBtn", "ring", new Vector2(440f, -830f), out hud.Ringtext);
         hud.FileBtn = SkillButton(widgets, "FileBtn", "file", new Vector2(440f, -652f), out hud.Filetext);
@@ -87,6 +91,31 @@ public static class BattleHud
         var ad = new SceneObject("Ad", uiLayer);
         ad.AddComponent<BattleAdPresenter>().information = adLine;
         hud.Ad = ad;
+    }
+
+    /// <summary>The parent body's warning banner in the upper middle, and its health bar under the HUD's own bars,
+    /// both hidden until one rises.</summary>
+    private static void BuildParentBody(SceneObject widgets, UIScript hud)
+    {
+        var banner = UiKit.Node(widgets, "ParentWarning", new Vector2(900f, 150f), new Vector2(0f, 470f)).SceneObject;
+        banner.AddComponent<CanvasGroup>();
+        var back = banner.AddComponent<Image>();
+        back.Sprite = ProceduralArt.Panel(24);
+        back.Color = ParentWarningFill;
+        back.RaycastTarget = false;
+        var title = UiKit.Label(banner, "Title", "警告：母体正在苏醒", 64f, new Vector2(860f, 84f), new Vector2(0f, 18f), UiKit.Warning);
+        Outline(title);
+        UiKit.Label(banner, "Hint", "击败它，阻止敌人源源不断地涌出", UiKit.SmallSize, new Vector2(860f, 50f), new Vector2(0f, -44f), UiKit.Text);
+        banner.SetActive(false);
+        hud.ParentWarning = banner;
+
+        // The caption is the bar's child, so it shows and hides with it.
+        var bar = Bar(widgets, "ParentBody", 22f, new Vector2(BarX, 690f), ParentBodyColor, 1f, out _);
+        var tag = UiKit.Label(bar, "Tag", "母体", UiKit.SmallSize, new Vector2(200f, 50f), new Vector2((-BarWidth / 2f) + 100f, 40f),
+            UiKit.Warning, TextAlign.MiddleLeft);
+        Outline(tag);
+        hud.ParentBar = bar;
+        bar.SetActive(false);
     }
 
     /// <summary>A rounded dark track with a fill that grows from the left.</summary>
