@@ -107,6 +107,17 @@ public static class BattleArt
             .ToTexture();
     }
 
+    /// <summary>A screen-edge vignette, white for tinting: clear in the middle, deepening towards the edges and
+    /// corners. Painted small and stretched over the screen. 108 × 192 px.</summary>
+    public static Sprite Vignette => Make("vignette", () => new Sprite(new Painter(108, 192)
+        .Layer(Color.White, p =>
+        {
+            var d = new Vector2(p.X / 54f, p.Y / 96f).Length();
+            var t = Math.Clamp((d - 0.6f) / 0.65f, 0f, 1f);
+            return t * t;
+        })
+        .ToTexture(), "vignette"));
+
     /// <summary>The ring round the player's feet that marks it in a crowd: white, tinted with the player's colour. 160 px.</summary>
     public static Sprite PlayerMarker => Make("player-marker", () => new Sprite(new Painter(160, 160)
         .Layer(Color.White.WithAlpha(0.35f), p => Sdf.Falloff(MathF.Abs(p.Length() - 72f) / 7f))

@@ -34,7 +34,7 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
     private const float HurtFlashSeconds = 0.35f;
     private const float LevelFlashSeconds = 0.3f;
     private const float LevelFlashPeak = 0.6f;
-    private static readonly Color HurtRed = Color.FromHex("#FF3040");
+    internal static readonly Color HurtRed = Color.FromHex("#FF3040");
 
     public SceneObject Rocker = null!;
 
@@ -138,6 +138,9 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
 
     internal Label? EndEnergy;
 
+    /// <summary>The red at the screen's edges that flashes with a hurt.</summary>
+    internal Image? HurtVignette;
+
     /// <summary>The end panel's line with the time survived and the level reached.</summary>
     internal Label? EndRun;
 
@@ -161,6 +164,7 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
     private float _endRise;
     private int _clockShown = -1;
     private CanvasGroup? _endGroup;
+    private SpriteRenderer? _playerLook;
     private bool _escapeHeld;
     private bool _advertHold;
 

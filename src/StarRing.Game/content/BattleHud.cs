@@ -68,6 +68,12 @@ public static class BattleHud
         hud.FileBtn = SkillButton(widgets, "FileBtn", "file", new Vector2(440f, -652f), out hud.Filetext);
         SetOrder(widgets, HudOrder);
 
+        // The red at the screen's edges when the player is hurt; over the world, under the HUD.
+        var vignette = UiKit.Fill(uiLayer, "HurtVignette", UIScript.HurtRed.WithAlpha(0f), BattleArt.Vignette);
+        vignette.Order = HudOrder - 20;
+        vignette.SceneObject.SetActive(false);
+        hud.HurtVignette = vignette;
+
         // The dark that falls over the world after the fatal hit; the HUD stays readable above it.
         var veil = UiKit.Fill(uiLayer, "DeathVeil", DeathVeilColor.WithAlpha(0f));
         veil.Order = HudOrder - 10;

@@ -16,7 +16,7 @@ public sealed class ScreenShakeTests : HostTest
     private static ScreenShake Shake(BattleFixture b) => b.Hud.GetComponent<ScreenShake>()!;
 
     [Fact]
-    public void A_hurt_shakes_the_picture_for_a_moment_and_the_shake_fades_to_nothing_without_moving_anything()
+    public void A_hurt_shakes_the_picture_and_reddens_the_player_and_the_edges_for_a_moment_without_moving_anything()
     {
         using var host = StartHost();
         var b = BattleFixture.Open(host);
@@ -26,6 +26,9 @@ public sealed class ScreenShakeTests : HostTest
 
         b.Hud.BloodLoss(0.05f);
         host.Step();
+        // The hurt also reddens the screen's edges and the player for a moment.
+        Assert.True(b.Hud.HurtVignette!.SceneObject.ActiveSelf);
+        Assert.NotEqual(Color.White, b.Player.GetComponent<SpriteRenderer>()!.Color);
         var first = Shake(b).Offset;
         Assert.InRange(MathF.Max(MathF.Abs(first.X), MathF.Abs(first.Y)), 0.5f, ScreenShake.Hurt.Pixels);
         host.Step(5);
@@ -35,6 +38,9 @@ public sealed class ScreenShakeTests : HostTest
         host.RunSeconds(ScreenShake.Hurt.Seconds);
         Assert.Equal(Vector2.Zero, Shake(b).Offset);
         Assert.Equal(player, b.Player.SceneObject.LocalPosition);
+        host.RunSeconds(0.2f);
+        Assert.False(b.Hud.HurtVignette.SceneObject.ActiveSelf);
+        Assert.Equal(Color.White, b.Player.GetComponent<SpriteRenderer>()!.Color);
     }
 
     [Fact]
