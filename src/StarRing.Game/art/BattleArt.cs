@@ -13,16 +13,17 @@ public static class BattleArt
     /// <summary>Pixels of one ground texture; it repeats every this many units.</summary>
     public const int GroundPeriod = 500;
 
-    /// <summary>The player's colour, shared with its glow and marker: a hot magenta that no enemy tier, chest or
-    /// skill uses (the tiers climb from grey-blue through green and yellow to red and rose, the skills are cyan,
-    /// mint, violet, white-gold and orange), so the player is found at once in any crowd.</summary>
-    public static readonly Color PlayerHue = Color.FromHex("#FF3DE0");
+    /// <summary>The player's colour, shared with its glow and marker: a saturated electric blue that no enemy tier,
+    /// chest or skill uses. The tiers climb from a dull grey-blue through teal, green and yellow to red and rose,
+    /// so the crowd at the cap is hot and the blue stands out of it; the skills are pale cyan, mint, violet,
+    /// white-gold and orange; chests are ice white. (A magenta tried first read too close to the rose top tier.)</summary>
+    public static readonly Color PlayerHue = Color.FromHex("#3D6BFF");
 
     private static readonly Color GroundDeep = Color.FromHex("#0A161D");
     private static readonly Color GroundLight = Color.FromHex("#12262C");
     private static readonly Color GridLine = Color.FromHex("#3FA7B5");
     private static readonly Color RuneColor = Color.FromHex("#6FD1C8");
-    private static readonly Color Outline = Color.FromHex("#1C0019");
+    private static readonly Color Outline = Color.FromHex("#030A2E");
 
     private static readonly Dictionary<string, Sprite> s_made = [];
     private static Texture? s_ground;
@@ -37,16 +38,16 @@ public static class BattleArt
         return new Sprite(s_ground, new RectF(0f, 0f, size.X, size.Y), "ground");
     }
 
-    /// <summary>The player: a magenta arrowhead pointing up its y axis, a white-hot heart, a dark outline in a white rim. 112 px.</summary>
+    /// <summary>The player: an electric-blue arrowhead pointing up its y axis, a white-hot heart, a dark outline in a white rim. 112 px.</summary>
     public static Sprite Player => Make("player", () =>
     {
         // A white rim outside the dark outline keeps the silhouette readable inside a crowd of any colour.
         var texture = new Painter(112, 112)
             .Shape(Color.White, p => Arrow(p) - 8f)
             .Shape(Outline, p => Arrow(p) - 5f)
-            .Shape(Color.FromHex("#C21AA8"), p => Arrow(p))
-            .Shape(PlayerHue, p => Arrow(p * 1.28f + new Vector2(0f, -6f)) / 1.28f)
-            .Layer(Color.FromHex("#FFD6F6"), p => Sdf.Falloff((p - new Vector2(0f, 4f)).Length() / 17f))
+            .Shape(PlayerHue, p => Arrow(p))
+            .Shape(Color.FromHex("#8FAEFF"), p => Arrow(p * 1.28f + new Vector2(0f, -6f)) / 1.28f)
+            .Layer(Color.FromHex("#D6E2FF"), p => Sdf.Falloff((p - new Vector2(0f, 4f)).Length() / 17f))
             .Shape(Color.White, p => Sdf.Circle(p - new Vector2(0f, 6f), 5f))
             .ToTexture();
         return new Sprite(texture, "player");
@@ -120,8 +121,8 @@ public static class BattleArt
 
     /// <summary>The ring round the player's feet that marks it in a crowd: white, tinted with the player's colour. 160 px.</summary>
     public static Sprite PlayerMarker => Make("player-marker", () => new Sprite(new Painter(160, 160)
-        .Layer(Color.White.WithAlpha(0.35f), p => Sdf.Falloff(MathF.Abs(p.Length() - 72f) / 7f))
-        .Shape(Color.White, p => Sdf.Ring(p, 72f, 3f))
+        .Layer(Color.White.WithAlpha(0.45f), p => Sdf.Falloff(MathF.Abs(p.Length() - 72f) / 8f))
+        .Shape(Color.White, p => Sdf.Ring(p, 72f, 5f))
         .ToTexture(), "player-marker"));
 
     /// <summary>A translucent bubble: a faint fill and a brighter rim, white for tinting. 128 px.</summary>

@@ -12,7 +12,10 @@ namespace StarRing.Battle;
 public sealed partial class Enemy
 {
     /// <summary>Damage numbers on the screen at most; hits on other enemies show none until some have faded.</summary>
-    public const int MaxLabels = 40;
+    public const int MaxLabels = 16;
+
+    /// <summary>Hits this close to the player show no number: the crowd pressing on it would bury it in digits.</summary>
+    public const float QuietRadius = 150f;
 
     /// <summary>How much a merged number grows for each hit it adds up, and the most it grows.</summary>
     private const float MergeGrowth = 0.06f;
@@ -38,7 +41,7 @@ public sealed partial class Enemy
         DamageNum = name.Contains("Enemy", StringComparison.Ordinal) && NumberIn(name) is { } number
             ? number
             : Rng.Range(9999, 15000);
-        if (_damage == null || _drop == null)
+        if (_damage == null || _drop == null || NearPlayer())
         {
             return;
         }
@@ -76,6 +79,16 @@ public sealed partial class Enemy
         var px = playerUnit?.LocalPosition.X ?? 0f;
         var x = at.X > px ? at.X - LabelOffset : at.X + LabelOffset;
         label.LocalPosition = new Vector3(x, at.Y, 0f);
+    }
+
+    private bool NearPlayer()
+    {
+        if (playerUnit == null)
+        {
+            return false;
+        }
+        var d = SceneObject.Position - playerUnit.Position;
+        return (d.X * d.X) + (d.Y * d.Y) < QuietRadius * QuietRadius;
     }
 
     private static string DamageText(float hp)

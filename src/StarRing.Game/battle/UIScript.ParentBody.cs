@@ -37,7 +37,7 @@ public sealed partial class UIScript
             {
                 // Fades in and out WarningBlinks times over its life, never quite vanishing.
                 var phase = (WarningSeconds - _warning) / WarningSeconds * WarningBlinks;
-                _warningGroup!.Alpha = 0.55f + (0.45f * MathF.Cos(phase * 2f * MathF.PI));
+                _warningGroup!.Alpha = 0.8f + (0.2f * MathF.Cos(phase * 2f * MathF.PI));
             }
         }
         if (ParentBar == null)

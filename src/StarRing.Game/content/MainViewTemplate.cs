@@ -37,6 +37,7 @@ public static class MainViewTemplate
     public static readonly Template Chest = new("Chest", BuildChest);
 
     private static readonly Color PlayerGlow = BattleArt.PlayerHue.WithAlpha(0.55f);
+    private static readonly Color PlayerMarkerTint = Color.FromHex("#B8CBFF");
 
     public static void Build(SceneObject root)
     {
@@ -152,7 +153,7 @@ public static class MainViewTemplate
         Look(glow, BattleArt.Glow, PlayerGlow, 2.4f, BlendMode.Additive).Order = PlayerOrder - 1;
         // A ring at its feet, over the crowd and the skills, says where the player is at a glance.
         var marker = new SceneObject("Marker", role);
-        Look(marker, BattleArt.PlayerMarker, BattleArt.PlayerHue.WithAlpha(0.9f), 1f, BlendMode.Alpha).Order = PlayerOrder - 2;
+        Look(marker, BattleArt.PlayerMarker, PlayerMarkerTint, 1f, BlendMode.Alpha).Order = PlayerOrder - 2;
         var sprite = role.AddComponent<SpriteRenderer>();
         sprite.Sprite = BattleArt.Player;
         sprite.Order = PlayerOrder;

@@ -292,7 +292,8 @@ public sealed class EnemyTests : HostTest
         Assert.Equal(-rocker.SmallRectVector, body.Velocity);
         host.Step(HitSteps);
         Assert.Equal(1f - (10f / tree.Dehp), Bar(tree).Value, 5);
-        Assert.Equal(["10"], a.Labels().Select(Text));
+        // Touching the player, it is too close for a number: those would bury the player.
+        Assert.Empty(a.Labels());
     }
 
     [Fact]

@@ -128,5 +128,15 @@ public sealed class HitFeelTests : HostTest
         b.View.IsHurt = false;
         crowd[0].HpLoss(1f);
         Assert.Equal(0, Showing());
+
+        // Nor does a hit right beside the player, however few numbers show.
+        b.View.IsHurt = true;
+        var close = Place(b, host, new Vector2(Enemy.QuietRadius - 20f, 0f), tier: 11);
+        close.Move = false;
+        host.Step();
+        close.HpLoss(1f);
+        Assert.Equal(0, Showing());
+        crowd[0].HpLoss(1f);
+        Assert.Equal(1, Showing());
     }
 }
