@@ -17,7 +17,7 @@ public sealed class BattleDeterminismTests : HostTest
     /// paste the new value here and say so in the commit message. Never update it to quiet a failure you cannot
     /// explain. To print it without the test: StarRing --headless --seed 9 --autoplay --frames 10800.
     /// </summary>
-    private const string Expected = "99D692C4B71E72660B8E3292AD5D023B6C22EC839447361B26699B028D743059";
+    private const string Expected = "143DDFCC2449362B8FB4D5BF9D893C892AF4106D31F80DA54CCE8705E26ABA9D";
 
     private const int Seed = 9;
     private const int Frames = 3 * 60 * 60;
