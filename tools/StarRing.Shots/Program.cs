@@ -24,6 +24,7 @@ public static class Program
         ["end"] = ("the end panel risen, with the time survived and the level reached beside the score", Scenes.End),
         ["chest"] = ("a chest opening, with what it gave rising above it", Scenes.Chest),
         ["warning"] = ("the parent body's warning banner and its health bar as it starts to rise", Scenes.Warning),
+        ["settings"] = ("the home view's settings panel with its fourth switch, the screen shake", Scenes.Settings),
         ["cap"] = ("the crowd at the cap: 1000 enemies, every skill at grade 5, the parent body and chests", Scenes.Cap),
     };
 

@@ -3,6 +3,7 @@ using StarRing.Battle;
 using StarRing.Content;
 using StarRing.Engine.Platform;
 using StarRing.Engine.UI;
+using StarRing.Screens;
 using StarRing.Testing;
 
 namespace StarRing.Shots;
@@ -30,10 +31,12 @@ internal static class Scenes
             enemy.HpLoss(12f);
             host.Step(Enemy.HitSteps * 2);
         }
+        // Clear of the walk cycle's frame change, which would paint over the flash in the frame drawn.
+        host.Step(3);
         enemy.Hp!.SetActive(true);
         enemy.HpLoss(12f);
+        // No step: the white flash lasts two frames, and the frame drawn next is the first of them.
         hud.BloodLoss(0.08f);
-        host.Step(2);
     }
 
     /// <summary>Half a minute of play, then the fatal hit and half the moment after it.</summary>
@@ -76,6 +79,16 @@ internal static class Scenes
             hud.MoveUpClick1();
             host.Step(30);
         }
+    }
+
+    /// <summary>The settings panel slid open, the screen shake switched off.</summary>
+    public static void Settings(GameHost host)
+    {
+        var home = host.Find<HomePage>()!;
+        host.Click(home.SetUpBtn);
+        host.RunSeconds(1f);
+        host.Click(home.ShakeBtn);
+        host.Step();
     }
 
     /// <summary>Level 4's parent body made now: the banner in its first second, the bar, the body at the bottom.</summary>
