@@ -30,7 +30,7 @@ public static class BattleHud
 
     private static readonly Vector2 Screen = new(1080f, 1920f);
     private static readonly Color DeathVeilColor = Color.FromHex("#14030A");
-    private static readonly Color ParentWarningFill = Color.FromHex("#2A0614E8");
+    private static readonly Color ParentWarningFill = Color.FromHex("#4A0A1FF0");
     private static readonly Color ParentBodyColor = Color.FromHex("#FF2E4D");
     private const float BarWidth = 840f;
     private const float BarX = -90f;
@@ -109,8 +109,10 @@ public static class BattleHud
         back.Sprite = ProceduralArt.Panel(24);
         back.Color = ParentWarningFill;
         back.RaycastTarget = false;
-        var title = UiKit.Label(banner, "Title", "警告：母体正在苏醒", 64f, new Vector2(860f, 84f), new Vector2(0f, 18f), UiKit.Warning);
-        Outline(title);
+        // White with a red rim on the dark red: the warning's colour frames the words, which stay easy to read.
+        var title = UiKit.Label(banner, "Title", "警告：母体正在苏醒", 64f, new Vector2(860f, 84f), new Vector2(0f, 18f), UiKit.Text);
+        title.OutlineColor = ParentBodyColor.WithAlpha(0.9f);
+        title.OutlineWidth = 3f;
         UiKit.Label(banner, "Hint", "击败它，阻止敌人源源不断地涌出", UiKit.SmallSize, new Vector2(860f, 50f), new Vector2(0f, -44f), UiKit.Text);
         banner.SetActive(false);
         hud.ParentWarning = banner;
