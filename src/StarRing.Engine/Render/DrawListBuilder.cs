@@ -38,11 +38,16 @@ public static class DrawListBuilder
             return;
         }
         var components = o.Components;
+        var shift = Vector2.Zero;
         for (var k = 0; k < components.Count; k++)
         {
             if (components[k] is CanvasGroup { Enabled: true } group)
             {
                 alpha *= group.Alpha;
+            }
+            else if (components[k] is DrawOffset { Enabled: true } offset)
+            {
+                shift += offset.Offset;
             }
         }
         if (alpha <= 0f)
@@ -50,6 +55,7 @@ public static class DrawListBuilder
             // Group alphas only ever multiply down, so nothing below can show.
             return;
         }
+        var first = list.Count;
         for (var k = 0; k < components.Count; k++)
         {
             var c = components[k];
@@ -73,6 +79,25 @@ public static class DrawListBuilder
         for (var i = 0; i < o.ChildCount; i++)
         {
             Walk(o.GetChild(i), list, alpha);
+        }
+        if (shift != Vector2.Zero)
+        {
+            Shift(list, first, shift);
+        }
+    }
+
+    /// <summary>Moves the items drawn since <paramref name="from"/>, the subtree of a <see cref="DrawOffset"/>.
+    /// They were culled where they stand; a shift is a few pixels, so an edge item may pop a frame late.</summary>
+    private static void Shift(DrawList list, int from, Vector2 by)
+    {
+        var items = list.WritableItems;
+        for (var i = from; i < items.Length; i++)
+        {
+            ref var item = ref items[i];
+            item.TopLeft += by;
+            item.TopRight += by;
+            item.BottomRight += by;
+            item.BottomLeft += by;
         }
     }
 

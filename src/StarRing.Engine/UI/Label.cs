@@ -40,6 +40,21 @@ public sealed class Label : Graphic
         _text = null;
     }
 
+    /// <summary>Shows whole seconds as minutes and seconds, "m:ss", in the label's own buffer like
+    /// <see cref="SetNumber"/>: a clock that ticks every second draws without a new string.</summary>
+    public void SetClock(long seconds)
+    {
+        _digits ??= new char[20];
+        seconds = Math.Max(0, seconds);
+        (seconds / 60).TryFormat(_digits, out var n, default, CultureInfo.InvariantCulture);
+        var rest = seconds % 60;
+        _digits[n] = ':';
+        _digits[n + 1] = (char)('0' + (rest / 10));
+        _digits[n + 2] = (char)('0' + (rest % 10));
+        _digitCount = n + 3;
+        _text = null;
+    }
+
     /// <summary>Height of a line in canvas units, before the object's scale.</summary>
     public float FontSize { get; set; } = 36f;
 

@@ -15,8 +15,8 @@ public sealed class TextLayout
     public const float LineSpacing = 1.2f;
 
     /// <summary>From the CJK radicals on: scripts written without spaces, where a line may break between any two
-    /// characters.</summary>
-    public const char WideFrom = '\u2E80';
+    /// characters. A number rather than a character literal: the font subset takes every literal as shown text.</summary>
+    public const char WideFrom = (char)0x2E80;
 
     private int[] _start = new int[8];
     private int[] _end = new int[8];

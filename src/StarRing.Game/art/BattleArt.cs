@@ -13,14 +13,17 @@ public static class BattleArt
     /// <summary>Pixels of one ground texture; it repeats every this many units.</summary>
     public const int GroundPeriod = 500;
 
-    /// <summary>The player's warm core colour, shared with its glow.</summary>
-    public static readonly Color PlayerWarm = Color.FromHex("#FFB23F");
+    /// <summary>The player's colour, shared with its glow and marker: a saturated electric blue that no enemy tier,
+    /// chest or skill uses. The tiers climb from a dull grey-blue through teal, green and yellow to red and rose,
+    /// so the crowd at the cap is hot and the blue stands out of it; the skills are pale cyan, mint, violet,
+    /// white-gold and orange; chests are ice white. (A magenta tried first read too close to the rose top tier.)</summary>
+    public static readonly Color PlayerHue = Color.FromHex("#3D6BFF");
 
     private static readonly Color GroundDeep = Color.FromHex("#0A161D");
     private static readonly Color GroundLight = Color.FromHex("#12262C");
     private static readonly Color GridLine = Color.FromHex("#3FA7B5");
     private static readonly Color RuneColor = Color.FromHex("#6FD1C8");
-    private static readonly Color Outline = Color.FromHex("#2A1000");
+    private static readonly Color Outline = Color.FromHex("#030A2E");
 
     private static readonly Dictionary<string, Sprite> s_made = [];
     private static Texture? s_ground;
@@ -60,16 +63,16 @@ public static class BattleArt
         }
     });
 
-    /// <summary>The player: a warm arrowhead pointing up its y axis, a white-hot heart, a dark outline in a light rim. 112 px.</summary>
+    /// <summary>The player: an electric-blue arrowhead pointing up its y axis, a white-hot heart, a dark outline in a white rim. 112 px.</summary>
     public static Sprite Player => Make("player", () =>
     {
-        // A warm rim outside the dark outline keeps the silhouette readable inside a crowd of any colour.
+        // A white rim outside the dark outline keeps the silhouette readable inside a crowd of any colour.
         var texture = new Painter(112, 112)
-            .Shape(Color.FromHex("#FFE2A6").WithAlpha(0.9f), p => Arrow(p) - 7.5f)
+            .Shape(Color.White, p => Arrow(p) - 8f)
             .Shape(Outline, p => Arrow(p) - 5f)
-            .Shape(Color.FromHex("#FF7A1A"), p => Arrow(p))
-            .Shape(PlayerWarm, p => Arrow(p * 1.28f + new Vector2(0f, -6f)) / 1.28f)
-            .Layer(Color.FromHex("#FFF4C8"), p => Sdf.Falloff((p - new Vector2(0f, 4f)).Length() / 17f))
+            .Shape(PlayerHue, p => Arrow(p))
+            .Shape(Color.FromHex("#8FAEFF"), p => Arrow(p * 1.28f + new Vector2(0f, -6f)) / 1.28f)
+            .Layer(Color.FromHex("#D6E2FF"), p => Sdf.Falloff((p - new Vector2(0f, 4f)).Length() / 17f))
             .Shape(Color.White, p => Sdf.Circle(p - new Vector2(0f, 6f), 5f))
             .ToTexture();
         return new Sprite(texture, "player");
@@ -103,20 +106,49 @@ public static class BattleArt
         return new Sprite(texture, "rocker-knob");
     });
 
-    /// <summary>A dropped chest: a gold box with a dark lid seam and a glowing lock. 84 × 72 px.</summary>
-    public static Sprite Chest => Make("chest", () =>
+    /// <summary>The chest's glow: the light a crystal chest gives off.</summary>
+    public static readonly Color ChestGlow = Color.FromHex("#5CF0FF");
+
+    /// <summary>A dropped chest: a pale crystal box with a dark lid seam and a glowing lock, in an ice white and
+    /// cyan no enemy tier wears (the gold it once had was the orange tiers' colour). 84 × 72 px.</summary>
+    public static Sprite Chest => Make("chest", () => new Sprite(PaintChest(lidLift: 0f), "chest"));
+
+    /// <summary>The chest opening: its lid thrown up and light pouring out of it. 84 × 96 px.</summary>
+    public static Sprite ChestOpen => Make("chest-open", () => new Sprite(PaintChest(lidLift: 24f), "chest-open"));
+
+    private static Texture PaintChest(float lidLift)
     {
         var half = new Vector2(36f, 28f);
-        var texture = new Painter(84, 72)
-            .Shape(Color.FromHex("#2B1700"), p => Sdf.RoundedBox(p, half + new Vector2(4f), 10f))
-            .Shape(Color.FromHex("#E8A623"), p => Sdf.RoundedBox(p, half, 7f))
-            .Shape(Color.FromHex("#FFD766"), p => Sdf.RoundedBox(p - new Vector2(0f, 14f), new Vector2(32f, 10f), 5f))
-            .Shape(Color.FromHex("#6B3A00"), p => Sdf.RoundedBox(p - new Vector2(0f, 3f), new Vector2(36f, 2.5f), 1f))
-            .Shape(Color.FromHex("#2B1700"), p => Sdf.RoundedBox(p - new Vector2(0f, -2f), new Vector2(8f, 10f), 3f))
-            .Shape(Color.FromHex("#7CF3FF"), p => Sdf.Circle(p - new Vector2(0f, -2f), 4.5f))
+        var lid = new Vector2(0f, 14f + lidLift);
+        var inside = lidLift > 0f ? 1f : 0f;
+        return new Painter(84, lidLift > 0f ? 96 : 72)
+            .Layer(Color.White.WithAlpha(0.9f * inside), p => Sdf.Falloff((p - new Vector2(0f, 8f)).Length() / 30f) * (p.Y > 0f ? 1f : 0f))
+            .Shape(Color.FromHex("#06222B"), p => Sdf.RoundedBox(p + new Vector2(0f, 6f * inside), half - new Vector2(0f, 6f * inside) + new Vector2(4f), 10f))
+            .Shape(Color.FromHex("#9FEFFF"), p => Sdf.RoundedBox(p + new Vector2(0f, 6f * inside), half - new Vector2(0f, 6f * inside), 7f))
+            .Shape(Color.FromHex("#06222B"), p => Sdf.RoundedBox(p - lid, new Vector2(36f, 14f), 8f))
+            .Shape(Color.FromHex("#F2FEFF"), p => Sdf.RoundedBox(p - lid, new Vector2(32f, 10f), 5f))
+            .Shape(Color.FromHex("#1B6E80"), p => Sdf.RoundedBox(p - new Vector2(0f, 3f), new Vector2(36f, 2.5f), 1f))
+            .Shape(Color.FromHex("#06222B"), p => Sdf.RoundedBox(p - new Vector2(0f, -2f), new Vector2(8f, 10f), 3f))
+            .Shape(ChestGlow, p => Sdf.Circle(p - new Vector2(0f, -2f), 4.5f))
             .ToTexture();
-        return new Sprite(texture, "chest");
-    });
+    }
+
+    /// <summary>A screen-edge vignette, white for tinting: clear in the middle, deepening towards the edges and
+    /// corners. Painted small and stretched over the screen. 108 × 192 px.</summary>
+    public static Sprite Vignette => Make("vignette", () => new Sprite(new Painter(108, 192)
+        .Layer(Color.White, p =>
+        {
+            var d = new Vector2(p.X / 54f, p.Y / 96f).Length();
+            var t = Math.Clamp((d - 0.6f) / 0.65f, 0f, 1f);
+            return t * t;
+        })
+        .ToTexture(), "vignette"));
+
+    /// <summary>The ring round the player's feet that marks it in a crowd: white, tinted with the player's colour. 160 px.</summary>
+    public static Sprite PlayerMarker => Make("player-marker", () => new Sprite(new Painter(160, 160)
+        .Layer(Color.White.WithAlpha(0.45f), p => Sdf.Falloff(MathF.Abs(p.Length() - 72f) / 8f))
+        .Shape(Color.White, p => Sdf.Ring(p, 72f, 5f))
+        .ToTexture(), "player-marker"));
 
     /// <summary>A translucent bubble: a faint fill and a brighter rim, white for tinting. 128 px.</summary>
     public static Sprite Bubble => Make("bubble", () => new Sprite(new Painter(128, 128)

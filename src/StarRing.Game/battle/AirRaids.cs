@@ -1,4 +1,5 @@
 using System.Numerics;
+using StarRing.Effects;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
@@ -36,6 +37,7 @@ public sealed class AirRaids : Component
     private SpriteRenderer? _fire;
     private SceneObject? _shock;
     private SpriteRenderer? _shockLook;
+    private ScreenShake? _shake;
 
     // The looks the blast changes, as the template made them, for a strike sent out again.
     private Color _fireColor;
@@ -81,6 +83,7 @@ public sealed class AirRaids : Component
         _fireColor = _fire?.Color ?? default;
         _shockColor = _shockLook?.Color ?? default;
         _shockScale = _shock?.LocalScale ?? Vector3.One;
+        _shake = SceneObject.Find("MainView(Clone)")?.GetComponent<ScreenShake>();
     }
 
     // The first physics step after the rent is where a new one would have its first tick.
@@ -106,6 +109,10 @@ public sealed class AirRaids : Component
         if (p.X < Vector.X + 20f && p.Y < Vector.Y + 20f)
         {
             if (!IsBlast) StarRing.Frame.Services.GameSounds.Play(StarRing.Frame.Services.Sfx.AirStrike);
+            if (!IsBlast)
+            {
+                _shake?.Start(ScreenShake.AirStrike);
+            }
             _bomb?.SetActive(false);
             _blast?.SetActive(true);
             IsBlast = true;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using StarRing.Engine.Physics;
 using StarRing.Frame.Services;
 
@@ -118,6 +119,7 @@ public sealed partial class Enemy
         IsLossTime = HitSteps;
         LossNum = d / Dehp;
         FlashWhite();
+        Recoil();
         GameSounds.Play(Sfx.EnemyHit);
     }
 
@@ -127,6 +129,21 @@ public sealed partial class Enemy
         {
             Hp.SetActive(true);
         }
+        _barLeft = BarSeconds;
+    }
+
+    /// <summary>Knocks the picture back from the player; the body and its chase carry on untouched.</summary>
+    private void Recoil()
+    {
+        if (_offset == null || playerUnit == null)
+        {
+            return;
+        }
+        var d = SceneObject.Position - playerUnit.Position;
+        var away = new Vector2(d.X, d.Y);
+        _recoilAway = away.LengthSquared() > 1e-6f ? Vector2.Normalize(away) : Vector2.UnitY;
+        _recoil = RecoilFrames;
+        _offset.Offset = _recoilAway * RecoilPixels;
     }
 
     private void FlashWhite()

@@ -3,6 +3,7 @@ using StarRing.Effects;
 using StarRing.Engine.Physics;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
+using StarRing.Engine.Time;
 using StarRing.Engine.UI;
 using StarRing.Persistence;
 
@@ -39,6 +40,14 @@ public sealed partial class Enemy : Component
 
     /// <summary>Frames a hit shows the white silhouette: long enough to see, short enough not to hide the colour.</summary>
     public const int FlashFrames = 2;
+
+    /// <summary>Seconds the HP bar stays up after a hit; the crowd shows bars only where the fight is.</summary>
+    public const float BarSeconds = 1.5f;
+
+    /// <summary>How far a hit knocks the enemy's picture back, in pixels, and for how many frames it settles.</summary>
+    public const float RecoilPixels = 7f;
+
+    public const int RecoilFrames = 6;
 
     /// <summary>The most defeat pops alive at once under "RoleParticle"; past that the oldest is reused.</summary>
     public const int PopPool = 48;
@@ -137,6 +146,10 @@ public sealed partial class Enemy : Component
     private int _hurtLevel;
     private int _flash;
     private Sprite? _unflashed;
+    private DrawOffset? _offset;
+    private Vector2 _recoilAway;
+    private int _recoil;
+    private float _barLeft;
 
     // Set once the enemy is defeated or lost, so hits and steps still arriving in the frame before it goes
     // neither pay out twice nor count it gone twice.
@@ -147,6 +160,11 @@ public sealed partial class Enemy : Component
         playerUnit = SceneObject.Find("Role");
         rb = GetComponent<Rigidbody2D>();
         Hp?.SetActive(false);
+        _offset = GetComponent<DrawOffset>();
+        if (_offset != null)
+        {
+            _offset.Offset = Vector2.Zero;
+        }
 
         _bar = Hp?.GetComponent<ProgressBar>();
         _look = GetComponent<Animaiton>()?.render ?? GetComponent<SpriteRenderer>();
@@ -180,6 +198,19 @@ public sealed partial class Enemy : Component
         if (_flash > 0 && --_flash == 0 && _look != null && _look.Sprite == HitSprite)
         {
             _look.Sprite = _unflashed;
+        }
+        if (_recoil > 0 && _offset != null)
+        {
+            _recoil--;
+            _offset.Offset = _recoilAway * (RecoilPixels * _recoil / RecoilFrames);
+        }
+        if (_barLeft > 0f)
+        {
+            _barLeft -= GameTime.DeltaTime;
+            if (_barLeft <= 0f && Hp != null && !_gone)
+            {
+                Hp.SetActive(false);
+            }
         }
         if (!IsParent || playerUnit == null)
         {

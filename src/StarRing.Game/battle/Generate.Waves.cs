@@ -1,4 +1,5 @@
 using System.Numerics;
+using StarRing.Effects;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
 using StarRing.Frame.Services;
@@ -80,7 +81,10 @@ public sealed partial class Generate
     {
         IsBodyCharge = true;
         var layer = (_view ??= GetComponent<MainView>()!).UI;
-        (_parentBody ??= Resources.Load<Template>(ParentBodyPath)!).Instantiate(layer);
+        var body = (_parentBody ??= Resources.Load<Template>(ParentBodyPath)!).Instantiate(layer);
+        LiveParent = body.GetComponent<Enemy>();
         GameSounds.Play(Sfx.ParentBodyRises);
+        GetComponent<UIScript>()?.WarnParentBody();
+        GetComponent<ScreenShake>()?.Start(ScreenShake.ParentBody);
     }
 }

@@ -113,6 +113,9 @@ public sealed partial class Generate : Component
     private Template? _run;
     private Template? _parentBody;
 
+    /// <summary>The parent body last made, for the HUD's warning and its health bar; it may have fallen since.</summary>
+    internal Enemy? LiveParent;
+
     // The trees' components, index for index with gameTree, so the release writes Move without a lookup per tree.
     private readonly List<Enemy?> _treeEnemies = [];
     private SceneObject? _hinder;

@@ -110,6 +110,12 @@ public sealed class MainView : BaseUI
         hud.Rocker.GetComponent<RockerScript>()!.IsRocker(Common.IntValue(ConfigJson, "Rocker") == 1);
 
         achievement = AchievementFile.Read();
+        // The shake switch lives with the player's own preferences, outside "Config".
+        if (GetComponent<ScreenShake>() is { } shake)
+        {
+            shake.On = Preferences.Read().ScreenShake;
+            shake.Stop();
+        }
     }
 
     public override void OnClose()

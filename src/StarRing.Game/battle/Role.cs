@@ -1,4 +1,5 @@
 using System.Numerics;
+using StarRing.Content;
 using StarRing.Effects;
 using StarRing.Engine.Physics;
 using StarRing.Engine.Scene;
@@ -42,6 +43,7 @@ public sealed class Role : Component
     private UIScript? _hud;
     private RockerScript? _rocker;
     private ProgressBar? _hpBar;
+    private SceneObject? _particles;
 
     // Reused by the switches so a level-up does not allocate a result list per search.
     private readonly List<SceneObject> _found = [];
@@ -165,20 +167,19 @@ public sealed class Role : Component
     {
         GameSounds.Play(Sfx.ChestOpened);
         _hpBar ??= Hud.Hp.GetComponent<ProgressBar>();
-        if (_hpBar!.Value != 1f)
+        var heals = _hpBar!.Value != 1f && !GameHelper.Chance(50);
+        if (heals)
         {
-            if (GameHelper.Chance(50))
-            {
-                Hud.MoveUp();
-            }
-            else
-            {
-                Hud.ReturnBlood(0.2f);
-            }
+            Hud.ReturnBlood(0.2f);
         }
         else
         {
             Hud.MoveUp();
+        }
+        if ((_particles ??= UI.FindChild("RoleParticle")) is { } layer)
+        {
+            ChestOpening.Play(layer, chest.Position, heals ? ChestOpening.HealCaption : ChestOpening.OfferCaption,
+                heals ? BattleHud.HpColor : UiKit.Reached);
         }
         chest.SetActive(false);
     }

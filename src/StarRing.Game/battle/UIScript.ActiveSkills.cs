@@ -1,4 +1,5 @@
 using System.Globalization;
+using StarRing.Effects;
 using StarRing.Engine.Physics;
 using StarRing.Engine.UI;
 using StarRing.Frame.Services;
@@ -20,6 +21,7 @@ public sealed partial class UIScript
         Ring.SetActive(true);
         Spend(RingBtn, Ringtext);
         GameSounds.Play(Sfx.RingBlast);
+        Shake?.Start(ScreenShake.RingBlast);
     }
 
     /// <summary>Lights the flame for its ten seconds; nothing while it burns.</summary>

@@ -1,13 +1,25 @@
 using System.Globalization;
+using System.Numerics;
+using StarRing.Effects;
+using StarRing.Engine.UI;
 using StarRing.Frame.Services;
 using StarRing.Persistence;
 
 namespace StarRing.Battle;
 
-// The battle's end: the fatal hit stops the world and opens the end panel with the result, and the energy the
-// battle earned is saved.
+// The battle's end: the fatal hit stops the world, which dims for a moment before the end panel rises with the
+// result; the energy the battle earned and the score are saved at the fatal hit itself.
 public sealed partial class UIScript
 {
+    /// <summary>Seconds between the fatal hit and the end panel: long enough to see what happened.</summary>
+    public const float DeathSeconds = 1f;
+
+    /// <summary>Seconds the end panel takes to rise into place.</summary>
+    public const float EndRiseSeconds = 0.35f;
+
+    private const float EndRiseFrom = -160f;
+    private const float DeathVeilPeak = 0.6f;
+
     /// <summary>Takes <paramref name="Blood"/> of the full bar; health must stay above 0, or the battle ends.</summary>
     public void BloodLoss(float Blood)
     {
@@ -18,6 +30,7 @@ public sealed partial class UIScript
         var v = HpBar.Value;
         _hurtFlash = HurtFlashSeconds;
         GameSounds.Play(v - Blood > 0f ? Sfx.PlayerHurt : Sfx.Death);
+        Shake?.Start(ScreenShake.Hurt);
         if (v - Blood > 0f)
         {
             HpBar.Value = v - Blood;
@@ -27,10 +40,45 @@ public sealed partial class UIScript
         // The whole world stops with the player, not only the spawner: enemies, projectiles and skills left going
         // would go on killing behind the end panel.
         Player.Allstatic();
-        End.SetActive(true);
+        _dying = DeathSeconds;
         SaveEnergy();
         View.RenewAchievement(0, ScoreText.Text);
         ShowResult();
+    }
+
+    /// <summary>The moment after the fatal hit: the world dims, then the end panel rises and fades in.</summary>
+    private void DeathMoment(float dt)
+    {
+        if (_dying > 0f)
+        {
+            _dying = MathF.Max(0f, _dying - dt);
+            if (_dying == 0f)
+            {
+                End.SetActive(true);
+                _endRise = EndRiseSeconds;
+            }
+        }
+        if (DeathVeil != null)
+        {
+            var dim = End.ActiveSelf ? 1f : _dying > 0f ? 1f - (_dying / DeathSeconds) : 0f;
+            DeathVeil.SceneObject.SetActive(dim > 0f);
+            DeathVeil.Color = DeathVeil.Color.WithAlpha(DeathVeilPeak * dim);
+        }
+        if (_endRise > 0f || dt == 0f)
+        {
+            _endRise = MathF.Max(0f, _endRise - dt);
+            var t = 1f - (_endRise / EndRiseSeconds);
+            var eased = 1f - ((1f - t) * (1f - t));
+            if ((_endGroup ??= End.GetComponent<CanvasGroup>()) != null)
+            {
+                _endGroup!.Alpha = eased;
+            }
+            if (End.FindChild("Panel") is { } panel)
+            {
+                var p = panel.LocalPosition;
+                panel.LocalPosition = new Vector3(p.X, EndPanelY + (EndRiseFrom * (1f - eased)), p.Z);
+            }
+        }
     }
 
     private void ShowResult()
@@ -47,6 +95,12 @@ public sealed partial class UIScript
         if (EndEnergy != null)
         {
             EndEnergy.Text = "获得能量  +" + Energy.ToString(CultureInfo.InvariantCulture);
+        }
+        if (EndRun != null)
+        {
+            var whole = (int)Survived;
+            EndRun.Text = "坚持  " + (whole / 60).ToString(CultureInfo.InvariantCulture) + ":"
+                + (whole % 60).ToString("00", CultureInfo.InvariantCulture) + "    等级  " + GoldNun.Text;
         }
     }
 

@@ -17,6 +17,7 @@ public sealed partial class UIScript
     public void RestartClick()
     {
         GameSounds.Play(Sfx.Restart);
+        Shake?.Stop();
         if (Isfrozen)
         {
             Isfrozen = false;
@@ -41,6 +42,9 @@ public sealed partial class UIScript
         AddSkill.SetActive(false);
         Spawner.ReStart();
         View.Restart();
+        // A restart in the moment after the fatal hit ends it: the battle is no longer over.
+        _dying = 0f;
+        _endRise = 0f;
         End.SetActive(false);
         // The end or an offer left the world stopped: the player, the projectiles still under "Release" and the
         // skills move again, now that the battle is no longer over.
@@ -61,6 +65,7 @@ public sealed partial class UIScript
 
         _hurtFlash = 0f;
         _levelFlash = 0f;
+        Survived = 0f;
         Feedback(0f);
     }
 
@@ -75,11 +80,12 @@ public sealed partial class UIScript
         _found.Clear();
     }
 
-    /// <summary>Back to the home view, which offers to continue only a battle that is not over (0).</summary>
+    /// <summary>Back to the home view, which offers to continue only a battle that is not over (0); a battle in
+    /// its death moment is over already.</summary>
     public void ReturnClick()
     {
         var views = UIManager.instance;
         views.CloseView("MainView");
-        views.OpenView("HomePage", [End.ActiveSelf ? 1 : 0]);
+        views.OpenView("HomePage", [IsOver ? 1 : 0]);
     }
 }

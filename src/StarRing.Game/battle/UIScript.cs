@@ -1,4 +1,5 @@
 using System.Numerics;
+using StarRing.Effects;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
@@ -33,7 +34,7 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
     private const float HurtFlashSeconds = 0.35f;
     private const float LevelFlashSeconds = 0.3f;
     private const float LevelFlashPeak = 0.6f;
-    private static readonly Color HurtRed = Color.FromHex("#FF3040");
+    internal static readonly Color HurtRed = Color.FromHex("#FF3040");
 
     public SceneObject Rocker = null!;
 
@@ -137,6 +138,21 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
 
     internal Label? EndEnergy;
 
+    /// <summary>The red at the screen's edges that flashes with a hurt.</summary>
+    internal Image? HurtVignette;
+
+    /// <summary>The end panel's line with the time survived and the level reached.</summary>
+    internal Label? EndRun;
+
+    /// <summary>The survival clock on the HUD.</summary>
+    internal Label? Clock;
+
+    /// <summary>The end panel's own place, where it comes to rest as it rises.</summary>
+    internal float EndPanelY;
+
+    /// <summary>A full-screen dark veil that deepens over the moment after the fatal hit.</summary>
+    internal Image? DeathVeil;
+
     /// <summary>A full-screen white veil that flashes as the level rises, over the panel fading in.</summary>
     internal Image? LevelFlash;
 
@@ -144,6 +160,11 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
     private int _queuedOffers;
     private float _hurtFlash;
     private float _levelFlash;
+    private float _dying;
+    private float _endRise;
+    private int _clockShown = -1;
+    private CanvasGroup? _endGroup;
+    private SpriteRenderer? _playerLook;
     private bool _escapeHeld;
     private bool _advertHold;
 
@@ -155,6 +176,7 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
     private ProgressBar? _envBar;
     private BattleAdPresenter? _ad;
     private CanvasGroup? _panelGroup;
+    private ScreenShake? _shake;
     private readonly List<SceneObject> _found = [];
     private readonly Dictionary<string, Sprite> _offerSprites = [];
 
@@ -170,6 +192,8 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
 
     private ProgressBar EnvBar => _envBar ??= Env.GetComponent<ProgressBar>()!;
 
+    private ScreenShake? Shake => _shake ??= GetComponent<ScreenShake>();
+
     private BattleAdPresenter Presenter => _ad ??= Ad.GetComponent<BattleAdPresenter>()!;
 
     /// <summary>
@@ -177,7 +201,11 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
     /// still behind it. Nothing spawns or moves again, no contact changes anything, and the score, level and bars
     /// keep the values the end panel and the saved best score were given.
     /// </summary>
-    public bool IsOver => End.ActiveSelf;
+    public bool IsOver => _dying > 0f || End.ActiveSelf;
+
+    /// <summary>Seconds of this battle the world has run: not while an offer or an advert holds it, nor after the
+    /// fatal hit.</summary>
+    public float Survived { get; private set; }
 
     protected override void FirstTick()
     {
@@ -195,6 +223,21 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
         buttons[2].AddListener(MoveUpClick3);
         AllMoveUpBtn.AddListener(AllMoveUpClick);
         _escapeHeld = Input.IsKeyDown("Escape");
+    }
+
+    /// <summary>Counts the seconds the world runs and shows them when the whole second changes.</summary>
+    private void RunClock(float dt)
+    {
+        if (!IsOver && Player.IsMove)
+        {
+            Survived += dt;
+        }
+        var whole = (int)Survived;
+        if (Clock != null && whole != _clockShown)
+        {
+            _clockShown = whole;
+            Clock.SetClock(whole);
+        }
     }
 
     protected override void Frame()
@@ -242,6 +285,8 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
             }
         }
 
+        RunClock(GameTime.DeltaTime);
+        WatchParentBody(GameTime.DeltaTime);
         Feedback(GameTime.DeltaTime);
 
         // Escape leaves like the return button, once per press.

@@ -29,6 +29,9 @@ public static class BattleHud
     public static readonly Color HpColor = Color.FromHex("#5BE37D");
 
     private static readonly Vector2 Screen = new(1080f, 1920f);
+    private static readonly Color DeathVeilColor = Color.FromHex("#14030A");
+    private static readonly Color ParentWarningFill = Color.FromHex("#4A0A1FF0");
+    private static readonly Color ParentBodyColor = Color.FromHex("#FF2E4D");
     private const float BarWidth = 840f;
     private const float BarX = -90f;
     private const float SkillButtonSize = 156f;
@@ -52,13 +55,30 @@ public static class BattleHud
         hud.ScoreText = UiKit.Label(widgets, "ScoreText", "0", 60f, new Vector2(400f, 80f), new Vector2(320f, 790f),
             UiKit.Text, TextAlign.MiddleRight);
         Outline(hud.ScoreText);
+        // The time survived, between the level and the score.
+        hud.Clock = UiKit.Label(widgets, "Clock", "0:00", 48f, new Vector2(220f, 70f), new Vector2(-30f, 790f), UiKit.TextDim);
+        Outline(hud.Clock);
 
         hud.Return = UiKit.IconButton(widgets, "Return", HudArt.Home, new Vector2(468f, 880f), 120f);
+
+        BuildParentBody(widgets, hud);
 
         hud.FreezingBtn = SkillButton(widgets, "FreezingBtn", "freezing", new Vector2(262f, -830f), out hud.Freezingtext);
         hud.RingBtn = SkillButton(widgets, "RingBtn", "ring", new Vector2(440f, -830f), out hud.Ringtext);
         hud.FileBtn = SkillButton(widgets, "FileBtn", "file", new Vector2(440f, -652f), out hud.Filetext);
         SetOrder(widgets, HudOrder);
+
+        // The red at the screen's edges when the player is hurt; over the world, under the HUD.
+        var vignette = UiKit.Fill(uiLayer, "HurtVignette", UIScript.HurtRed.WithAlpha(0f), BattleArt.Vignette);
+        vignette.Order = HudOrder - 20;
+        vignette.SceneObject.SetActive(false);
+        hud.HurtVignette = vignette;
+
+        // The dark that falls over the world after the fatal hit; the HUD stays readable above it.
+        var veil = UiKit.Fill(uiLayer, "DeathVeil", DeathVeilColor.WithAlpha(0f));
+        veil.Order = HudOrder - 10;
+        veil.SceneObject.SetActive(false);
+        hud.DeathVeil = veil;
 
         hud.AddSkill = BuildOffer(uiLayer, hud);
         hud.End = BuildEnd(uiLayer, hud);
@@ -77,6 +97,33 @@ public static class BattleHud
         var ad = new SceneObject("Ad", uiLayer);
         ad.AddComponent<BattleAdPresenter>().information = adLine;
         hud.Ad = ad;
+    }
+
+    /// <summary>The parent body's warning banner in the upper middle, and its health bar under the HUD's own bars,
+    /// both hidden until one rises.</summary>
+    private static void BuildParentBody(SceneObject widgets, UIScript hud)
+    {
+        var banner = UiKit.Node(widgets, "ParentWarning", new Vector2(900f, 150f), new Vector2(0f, 470f)).SceneObject;
+        banner.AddComponent<CanvasGroup>();
+        var back = banner.AddComponent<Image>();
+        back.Sprite = ProceduralArt.Panel(24);
+        back.Color = ParentWarningFill;
+        back.RaycastTarget = false;
+        // White with a red rim on the dark red: the warning's colour frames the words, which stay easy to read.
+        var title = UiKit.Label(banner, "Title", "警告：母体正在苏醒", 64f, new Vector2(860f, 84f), new Vector2(0f, 18f), UiKit.Text);
+        title.OutlineColor = ParentBodyColor.WithAlpha(0.9f);
+        title.OutlineWidth = 3f;
+        UiKit.Label(banner, "Hint", "击败它，阻止敌人源源不断地涌出", UiKit.SmallSize, new Vector2(860f, 50f), new Vector2(0f, -44f), UiKit.Text);
+        banner.SetActive(false);
+        hud.ParentWarning = banner;
+
+        // The caption is the bar's child, so it shows and hides with it.
+        var bar = Bar(widgets, "ParentBody", 22f, new Vector2(BarX, 690f), ParentBodyColor, 1f, out _);
+        var tag = UiKit.Label(bar, "Tag", "母体", UiKit.SmallSize, new Vector2(200f, 50f), new Vector2((-BarWidth / 2f) + 100f, 40f),
+            UiKit.Warning, TextAlign.MiddleLeft);
+        Outline(tag);
+        hud.ParentBar = bar;
+        bar.SetActive(false);
     }
 
     /// <summary>A rounded dark track with a fill that grows from the left.</summary>
@@ -175,13 +222,17 @@ public static class BattleHud
         var shade = UiKit.Fill(uiLayer, "End", UiKit.Shade, raycastTarget: true);
         var root = shade.SceneObject;
         root.AddComponent<TouchSink>();
+        // It fades in as the panel rises, after the moment of the fatal hit.
+        root.AddComponent<CanvasGroup>();
         var panel = UiKit.Panel(root, "Panel", new Vector2(880f, 1120f), new Vector2(0f, 40f)).SceneObject;
+        hud.EndPanelY = panel.LocalPosition.Y;
         UiKit.Title(panel, "Title", "战斗结束", new Vector2(0f, 440f));
         UiKit.Label(panel, "ScoreTag", "得分", UiKit.CaptionSize, new Vector2(600f, 70f), new Vector2(0f, 300f), UiKit.TextDim);
         hud.EndScore = UiKit.Label(panel, "Score", "0", 160f, new Vector2(800f, 200f), new Vector2(0f, 170f), UiKit.Reached);
         Outline(hud.EndScore);
-        hud.EndBest = UiKit.Label(panel, "Best", "", UiKit.CaptionSize, new Vector2(780f, 70f), new Vector2(0f, 20f));
-        hud.EndEnergy = UiKit.Label(panel, "Energy", "", UiKit.CaptionSize, new Vector2(780f, 70f), new Vector2(0f, -70f));
+        hud.EndBest = UiKit.Label(panel, "Best", "", UiKit.CaptionSize, new Vector2(780f, 70f), new Vector2(0f, 50f));
+        hud.EndRun = UiKit.Label(panel, "Run", "", UiKit.CaptionSize, new Vector2(780f, 70f), new Vector2(0f, -25f));
+        hud.EndEnergy = UiKit.Label(panel, "Energy", "", UiKit.CaptionSize, new Vector2(780f, 70f), new Vector2(0f, -100f));
 
         hud.Restart = UiKit.PrimaryButton(panel, "Restart", "重新开始", new Vector2(640f, UiKit.ButtonHeight), new Vector2(0f, -240f), UiArt.Play);
         hud.Return1 = UiKit.SecondaryButton(panel, "Return1", "返回", new Vector2(640f, UiKit.ButtonHeight), new Vector2(0f, -410f), HudArt.Home);

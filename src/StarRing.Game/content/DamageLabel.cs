@@ -22,6 +22,11 @@ public static class DamageLabel
 
     public const float FontSize = 40f;
 
+    /// <summary>Units a second a number rises, and its fading rate: gone in about a second, 70 units up.</summary>
+    public const float RiseSpeed = 60f;
+
+    public const float FadeRate = 4f;
+
     private static readonly Color Outline = Color.FromHex("#120A1CE6");
 
     public static void RegisterAll() => Resources.Register(Path, Template);
@@ -43,6 +48,10 @@ public static class DamageLabel
         label.Order = Order;
         label.RaycastTarget = false;
 
-        root.AddComponent<FadeInFadeOut>().num = label;
+        // Quick to rise and quick to go, so a number reads beside its hit and is gone before the next wave of them.
+        var fade = root.AddComponent<FadeInFadeOut>();
+        fade.num = label;
+        fade.Rise = RiseSpeed;
+        fade.FadeRate = FadeRate;
     });
 }

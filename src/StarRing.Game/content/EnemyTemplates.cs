@@ -185,6 +185,8 @@ public static class EnemyTemplates
     private static Enemy Stats(SceneObject root, EnemyTiers.Tier tier)
     {
         var enemy = root.AddComponent<Enemy>();
+        // The recoil of a hit moves the drawing only.
+        root.AddComponent<DrawOffset>();
         enemy.runSpeed = tier.RunSpeed;
         enemy.Dehp = tier.Dehp;
         enemy.Hurt = tier.Hurt;
@@ -226,6 +228,8 @@ public static class EnemyTemplates
         var bar = track.AddComponent<ProgressBar>();
         bar.Fill = fillRect;
         bar.Value = 1f;
+        // Hidden from the start, not from the first tick: a new enemy is drawn once before it ticks.
+        track.SetActive(false);
         return track;
     }
 

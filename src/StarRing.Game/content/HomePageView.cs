@@ -117,12 +117,13 @@ public static class HomePageView
         page.SetUpOff = UiKit.IconButton(sheet, "SetUpOff", UiArt.Close, new Vector2((SheetWidth / 2f) - margin - 50f, 510f), 120f);
 
         // Each option is worded as what "on" does, and "on" is what the file calls 1.
-        page.HurtBtn = UiKit.ToggleRow(sheet, "HurtRow", "隐藏伤害数字", "战斗中不再弹出伤害数值", page.SetUpImages[0], inner, new Vector2(0f, 300f));
-        page.MusicBtn = UiKit.ToggleRow(sheet, "MusicRow", "关闭音乐", "战斗时不播放背景音乐", page.SetUpImages[0], inner, new Vector2(0f, 120f));
-        page.RockerBtn = UiKit.ToggleRow(sheet, "RockerRow", "隐藏摇杆", "不显示屏幕上的虚拟摇杆", page.SetUpImages[0], inner, new Vector2(0f, -60f));
+        page.HurtBtn = UiKit.ToggleRow(sheet, "HurtRow", "隐藏伤害数字", "战斗中不再弹出伤害数值", page.SetUpImages[0], inner, new Vector2(0f, 340f));
+        page.MusicBtn = UiKit.ToggleRow(sheet, "MusicRow", "关闭音乐", "战斗时不播放背景音乐", page.SetUpImages[0], inner, new Vector2(0f, 170f));
+        page.RockerBtn = UiKit.ToggleRow(sheet, "RockerRow", "隐藏摇杆", "不显示屏幕上的虚拟摇杆", page.SetUpImages[0], inner, new Vector2(0f, 0f));
+        page.ShakeBtn = UiKit.ToggleRow(sheet, "ShakeRow", "关闭屏幕震动", "受击和爆炸时画面不再晃动", page.SetUpImages[0], inner, new Vector2(0f, -170f));
 
-        UiKit.Label(sheet, "Note", "设置在下次进入战斗时生效", UiKit.SmallSize, new Vector2(inner, 60f), new Vector2(0f, -250f), UiKit.TextDim);
-        var done = UiKit.PrimaryButton(sheet, "Done", "完成", new Vector2(inner, UiKit.ButtonHeight), new Vector2(0f, -430f));
+        UiKit.Label(sheet, "Note", "设置在下次进入战斗时生效", UiKit.SmallSize, new Vector2(inner, 60f), new Vector2(0f, -320f), UiKit.TextDim);
+        var done = UiKit.PrimaryButton(sheet, "Done", "完成", new Vector2(inner, UiKit.ButtonHeight), new Vector2(0f, -470f));
         done.AddListener(page.ExitPage);
     }
 

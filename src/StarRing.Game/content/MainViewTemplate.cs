@@ -31,12 +31,14 @@ public static class MainViewTemplate
     /// <summary>The joystick, above the world; the HUD's own widgets take their orders from the HUD.</summary>
     public const int RockerOrder = 200;
 
-    public const int ChestOrder = 20;
+    /// <summary>Chests sit over the crowd (enemies draw at 40 to 63), so one dropped in a pile still shows.</summary>
+    public const int ChestOrder = 70;
 
     /// <summary>A dropped chest, "Prefabs/Chest": a bobbing gold box the player opens by touching it.</summary>
     public static readonly Template Chest = new("Chest", BuildChest);
 
-    private static readonly Color PlayerGlow = BattleArt.PlayerWarm.WithAlpha(0.55f);
+    private static readonly Color PlayerGlow = BattleArt.PlayerHue.WithAlpha(0.55f);
+    private static readonly Color PlayerMarkerTint = Color.FromHex("#B8CBFF");
 
     public static void Build(SceneObject root)
     {
@@ -50,6 +52,9 @@ public static class MainViewTemplate
         var hud = root.AddComponent<UIScript>();
         var spawner = root.AddComponent<Generate>();
         var upgrade = root.AddComponent<Upgrade>();
+        // The whole view's picture shakes on heavy hits; nothing under it moves for the game.
+        root.AddComponent<DrawOffset>();
+        root.AddComponent<ScreenShake>();
 
         view.Maps = BuildMaps(root);
         new SceneObject("Hinder", root);
@@ -147,6 +152,9 @@ public static class MainViewTemplate
 
         var glow = new SceneObject("Glow", role);
         Look(glow, BattleArt.Glow, PlayerGlow, 2.4f, BlendMode.Additive).Order = PlayerOrder - 1;
+        // A ring at its feet, over the crowd and the skills, says where the player is at a glance.
+        var marker = new SceneObject("Marker", role);
+        Look(marker, BattleArt.PlayerMarker, PlayerMarkerTint, 1f, BlendMode.Alpha).Order = PlayerOrder - 2;
         var sprite = role.AddComponent<SpriteRenderer>();
         sprite.Sprite = BattleArt.Player;
         sprite.Order = PlayerOrder;
@@ -298,7 +306,7 @@ public static class MainViewTemplate
         root.AddComponent<Rigidbody2D>().BodyType = BodyType.Kinematic;
         root.AddComponent<BoxCollider2D>().Size = new Vector2(76f, 64f);
         var glow = new SceneObject("Glow", root);
-        Look(glow, BattleArt.Glow, Color.FromHex("#FFC94F").WithAlpha(0.45f), 1.5f, BlendMode.Additive).Order = ChestOrder - 1;
+        Look(glow, BattleArt.Glow, BattleArt.ChestGlow.WithAlpha(0.55f), 1.7f, BlendMode.Additive).Order = ChestOrder - 1;
         var sprite = root.AddComponent<SpriteRenderer>();
         sprite.Sprite = BattleArt.Chest;
         sprite.Order = ChestOrder;

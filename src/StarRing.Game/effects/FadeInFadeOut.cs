@@ -16,14 +16,30 @@ namespace StarRing.Effects;
 /// </summary>
 public sealed class FadeInFadeOut : Component
 {
-    private const float RiseSpeed = 10f;
     private const float Arrived = 0.01f;
 
     private static readonly Reserve<FadeInFadeOut> s_faded = new();
+    private static int s_showing;
 
-    internal static void Reset() => s_faded.Clear();
+    internal static void Reset()
+    {
+        s_faded.Clear();
+        s_showing = 0;
+    }
 
     private bool _rented;
+
+    /// <summary>Units a second the label rises.</summary>
+    public float Rise = 10f;
+
+    /// <summary>The fading rate <see cref="alphaSpeed"/> takes on the first tick.</summary>
+    public float FadeRate = 2f;
+
+    /// <summary>Rented labels on the screen now, so a crowd's numbers can be held to a few.</summary>
+    public static int Showing => s_showing;
+
+    /// <summary>Counts the times this label was rented, so whoever wrote into it can tell whether it is still theirs.</summary>
+    public int Rentals { get; private set; }
 
     public float UI_Alpha;
 
@@ -37,13 +53,13 @@ public sealed class FadeInFadeOut : Component
     {
         canvasGroup = GetComponent<CanvasGroup>();
         UI_Alpha = 0f;
-        alphaSpeed = 2f;
+        alphaSpeed = FadeRate;
     }
 
     protected override void Frame()
     {
         var dt = GameTime.DeltaTime;
-        SceneObject.Translate(0f, RiseSpeed * dt);
+        SceneObject.Translate(0f, Rise * dt);
         if (canvasGroup == null)
         {
             return;
@@ -60,8 +76,7 @@ public sealed class FadeInFadeOut : Component
             a = UI_Alpha;
             if (_rented)
             {
-                SceneObject.SetActive(false);
-                s_faded.Put(this);
+                Retire();
             }
             else
             {
@@ -69,6 +84,22 @@ public sealed class FadeInFadeOut : Component
             }
         }
         canvasGroup.Alpha = a;
+    }
+
+    /// <summary>Shows the label at full strength again, as if just made; it rises on from where it is put.</summary>
+    public void Renew()
+    {
+        if (canvasGroup != null)
+        {
+            canvasGroup.Alpha = 1f;
+        }
+    }
+
+    private void Retire()
+    {
+        SceneObject.SetActive(false);
+        s_faded.Put(this);
+        s_showing--;
     }
 
     /// <summary>Takes every label still showing under <paramref name="parent"/> off the screen at once: rented ones
@@ -85,8 +116,7 @@ public sealed class FadeInFadeOut : Component
             }
             if (label._rented)
             {
-                o.SetActive(false);
-                s_faded.Put(label);
+                label.Retire();
             }
             else
             {
@@ -110,6 +140,8 @@ public sealed class FadeInFadeOut : Component
             var o = faded.SceneObject;
             o.SetAsLastSibling();
             o.SetActive(true);
+            faded.Rentals++;
+            s_showing++;
             return o;
         }
         var made = template.Instantiate(parent);
@@ -117,6 +149,8 @@ public sealed class FadeInFadeOut : Component
         if (fade != null)
         {
             fade._rented = true;
+            fade.Rentals++;
+            s_showing++;
         }
         return made;
     }

@@ -29,6 +29,9 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
     public Button MusicBtn = null!;
     public Button HurtBtn = null!;
     public Button RockerBtn = null!;
+
+    /// <summary>Turns the screen shake off; kept in the preferences file, not in "Config".</summary>
+    public Button ShakeBtn = null!;
     public Button ContinueBtn = null!;
     public Button PropertyBtn = null!;
 
@@ -45,6 +48,9 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
 
     /// <summary>The settings as read from "Config"; the only copy the view uses, written back after every toggle.</summary>
     public OrderedDictionary<string, string> ConfigJson = [];
+
+    /// <summary>The preferences beyond "Config", read once when the view is set up and saved after each toggle.</summary>
+    public Preferences Prefs = new();
 
     /// <summary>The panel's closed position: its local position when the view was set up.</summary>
     public Vector2 SetUpVector;
@@ -63,6 +69,7 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
         MusicBtn.AddListener(MusicOnOff);
         HurtBtn.AddListener(HurtOnOff);
         RockerBtn.AddListener(RockerOnOff);
+        ShakeBtn.AddListener(ShakeOnOff);
         ContinueBtn.AddListener(ContinueBtnClick);
         ConfirmStartBtn.AddListener(StartNewBattle);
         CancelStartBtn.AddListener(() => StartConfirm.SetActive(false));
@@ -94,6 +101,9 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
                 ShowSetting(button, Common.IntValue(ConfigJson, key) == 1);
             }
         }
+
+        Prefs = Preferences.Read();
+        ShowSetting(ShakeBtn, !Prefs.ScreenShake);
 
         SetUpVector = new Vector2(SetUpPel.LocalPosition.X, SetUpPel.LocalPosition.Y);
     }
@@ -162,6 +172,14 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
     public void HurtOnOff() => Toggle("Hurt", HurtBtn);
 
     public void RockerOnOff() => Toggle("Rocker", RockerBtn);
+
+    /// <summary>Worded like the other switches: "on" turns the shake off.</summary>
+    public void ShakeOnOff()
+    {
+        Prefs.ScreenShake = !Prefs.ScreenShake;
+        ShowSetting(ShakeBtn, !Prefs.ScreenShake);
+        Prefs.Save();
+    }
 
     /// <summary>Back to the paused battle. The panel is left as it is: continuing is not leaving for another screen
     /// through the panel's way out.</summary>

@@ -97,12 +97,12 @@ public sealed class BattleEndTests : HostTest
         var b = OpenEmpty(host);
         var drop = b.View.SceneObject.FindChild("Drop")!;
         List<SceneObject> Showing() => [.. drop.Children.Where(o => o.ActiveSelf)];
-        var enemy = Place(b, host, new Vector2(300f, 0f));
-        enemy.DamageFont(12f);
-        enemy.DamageFont(7f);
+        Place(b, host, new Vector2(300f, 0f)).DamageFont(12f);
+        Place(b, host, new Vector2(-300f, 0f)).DamageFont(7f);
         Assert.Equal(2, Showing().Count);
 
         b.Hud.BloodLoss(1f);
+        host.RunSeconds(UIScript.DeathSeconds + 0.05f);
         host.Click(b.Hud.Restart);
         host.Step();
 

@@ -305,7 +305,8 @@ public sealed class EnemyTests : HostTest
         Assert.Equal(-rocker.SmallRectVector, body.Velocity);
         host.Step(HitSteps);
         Assert.Equal(1f - (10f / tree.Dehp), Bar(tree).Value, 5);
-        Assert.Equal(["10"], a.Labels().Select(Text));
+        // Touching the player, it is too close for a number: those would bury the player.
+        Assert.Empty(a.Labels());
     }
 
     [Fact]
@@ -328,7 +329,7 @@ public sealed class EnemyTests : HostTest
     }
 
     [Fact]
-    public void Two_hits_give_two_labels_each_beside_the_enemy_on_the_players_side()
+    public void Two_hits_while_the_number_shows_give_one_number_that_adds_them_up_beside_the_enemy_on_the_players_side()
     {
         using var host = StartHost();
         var a = Arena.Open(host);
@@ -345,13 +346,19 @@ public sealed class EnemyTests : HostTest
         host.Step();
         a.Hit(enemy, 11f);
 
-        var labels = a.Labels();
-        Assert.Equal(["Damage7(Clone)", "Damage7(Clone)"], labels.Select(l => l.Name));
-        Assert.Equal(["12.5", "11"], labels.Select(Text));
-        // Labels rise as they fade, so only their x is exact.
-        Assert.Equal(p.X + 300f - Enemy.LabelOffset, labels[0].LocalPosition.X, 3);
-        Assert.Equal(p.X - 250f + Enemy.LabelOffset, labels[1].LocalPosition.X, 3);
-        Assert.InRange(labels[1].LocalPosition.Y - (p.Y + 80f), 0f, 1f);
+        // 23.5 in all, shown whole; moved to the enemy's new place, on the player's side.
+        var label = Assert.Single(a.Labels());
+        Assert.Equal("Damage7(Clone)", label.Name);
+        Assert.Equal("24", Text(label));
+        Assert.Equal(p.X - 250f + Enemy.LabelOffset, label.LocalPosition.X, 3);
+        Assert.InRange(label.LocalPosition.Y - (p.Y + 80f), 0f, 2f);
+        Assert.True(label.GetComponent<CanvasGroup>()!.Alpha > 0.9f);
+
+        // Once it has faded, the next hit starts a number of its own.
+        host.RunSeconds(1.5f);
+        Assert.Empty(a.Labels());
+        a.Hit(enemy, 11f);
+        Assert.Equal(["11"], a.Labels().Select(Text));
     }
 
     [Fact]

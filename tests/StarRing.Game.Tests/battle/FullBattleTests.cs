@@ -33,7 +33,7 @@ public sealed class FullBattleTests : HostTest
         hud.AddScore(120);
         role.Bloodloss(0.6f);
         role.Bloodloss(0.6f);
-        host.Step();
+        host.RunSeconds(UIScript.DeathSeconds + 0.05f);
 
         Assert.True(hud.End.ActiveInHierarchy);
         Assert.False(role.IsMove);

@@ -84,7 +84,7 @@ public sealed class HudTests : HostTest
         b.Hud.BloodLoss(loss);
 
         Assert.Equal(left, b.HpBar.Value, 5);
-        Assert.Equal(ends, b.Hud.End.ActiveSelf);
+        Assert.Equal(ends, b.Hud.IsOver);
         Assert.Equal(!ends, b.Player.IsMove);
         Assert.Equal(!ends, b.Spawner.IsEnemy);
         var saved = File.ReadAllText(Path.Combine(DataDir, "MainStats.txt"));
@@ -243,6 +243,7 @@ public sealed class HudTests : HostTest
         if (state == "ended")
         {
             b.Hud.BloodLoss(1f);
+            host.RunSeconds(UIScript.DeathSeconds + 0.05f);
         }
 
         host.Click(button == "Return" ? b.Hud.Return : b.Hud.Return1);

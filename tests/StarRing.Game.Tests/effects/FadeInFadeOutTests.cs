@@ -15,7 +15,7 @@ public sealed class FadeInFadeOutTests : FrameTest
     [Theory]
     [InlineData(0f, 0f, 1f)]
     [InlineData(90f, -1f, 0f)]
-    public void A_damage_label_rises_along_its_own_up_while_it_fades_and_is_gone_after_about_two_seconds(
+    public void A_damage_label_rises_quickly_along_its_own_up_while_it_fades_and_is_gone_after_about_a_second(
         float turn, float upX, float upY)
     {
         var drop = new SceneObject("Drop", Canvas);
@@ -39,13 +39,13 @@ public sealed class FadeInFadeOutTests : FrameTest
                 break;
             }
             var moved = label.LocalPosition - before;
-            Assert.Equal(upX * 10f * Dt, moved.X, 1e-3f);
-            Assert.Equal(upY * 10f * Dt, moved.Y, 1e-3f);
+            Assert.Equal(upX * DamageLabel.RiseSpeed * Dt, moved.X, 1e-3f);
+            Assert.Equal(upY * DamageLabel.RiseSpeed * Dt, moved.Y, 1e-3f);
             Assert.True(group.Alpha < alpha);
             alpha = group.Alpha;
         }
 
-        Assert.InRange(frames * Dt, 2.2f, 2.4f);
+        Assert.InRange(frames * Dt, 1.05f, 1.25f);
         Assert.False(label.Exists);
     }
 

@@ -114,7 +114,7 @@ public sealed class AchievementViewTests : HostTest
         hud.AddScore(120);
         role.Bloodloss(0.6f);
         role.Bloodloss(0.6f);
-        host.Step();
+        host.RunSeconds(UIScript.DeathSeconds + 0.05f);
         Assert.True(hud.End.ActiveInHierarchy);
         host.Click(hud.Return);
 

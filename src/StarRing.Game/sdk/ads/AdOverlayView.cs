@@ -128,7 +128,7 @@ internal static class AdOverlayView
         overlay.FoeTiers = FoeTiers;
 
         var hero = UiKit.Node(card, "Hero", new Vector2(112f), HeroHome).SceneObject;
-        Additive(hero, "Glow", BattleArt.Glow, Vector2.Zero, new Vector2(320f), BattleArt.PlayerWarm.WithAlpha(0.5f));
+        Additive(hero, "Glow", BattleArt.Glow, Vector2.Zero, new Vector2(320f), BattleArt.PlayerHue.WithAlpha(0.5f));
         var body = UiKit.Node(hero, "Body", new Vector2(112f), Vector2.Zero).SceneObject.AddComponent<Image>();
         body.Sprite = BattleArt.Player;
         body.RaycastTarget = false;

@@ -111,7 +111,7 @@ public sealed class SoundPlayThroughTests : HostTest
             Assert.Equal([("pause", music.Voice, 1f), ("resume", music.Voice, 1f), ("volume", music.Voice, 0f)], musicCalls);
 
             // Death, and the restart from the end panel.
-            Assert.Contains("BattleOver", Sounds(host, audio, () => hud.BloodLoss(2f)));
+            Assert.Contains("BattleOver", Sounds(host, audio, () => hud.BloodLoss(2f), frames: 70));
             Assert.Equal(["Button", "Restart"], Sounds(host, audio, () => host.Click(hud.Restart), frames: 0));
             Assert.DoesNotContain(audio.Calls, c => c.Clip == "BaseMusic" && c.Kind == "stop");
         }

@@ -1,0 +1,51 @@
+using StarRing.Persistence;
+using StarRing.Tests;
+
+namespace StarRing.Game.Tests.Persistence;
+
+/// <summary>The preferences file: what is written reads back, and a file that cannot be trusted is moved aside
+/// for the defaults, written back at once.</summary>
+public sealed class PreferencesTests : HostTest
+{
+    private string FilePath => Path.Combine(DataDir, Preferences.FileName + ".txt");
+
+    [Fact]
+    public void A_missing_file_gives_the_defaults_and_a_saved_one_reads_back()
+    {
+        using var host = StartHost();
+        File.Delete(FilePath);
+        Assert.True(Preferences.Read().ScreenShake);
+
+        new Preferences { ScreenShake = false }.Save();
+        Assert.False(Preferences.Read().ScreenShake);
+        new Preferences { ScreenShake = true }.Save();
+        Assert.True(Preferences.Read().ScreenShake);
+    }
+
+    [Theory]
+    [InlineData("{\"ScreenShake\":0}")]
+    [InlineData("{\"ScreenShake\":\"false\"}")]
+    [InlineData("[false]")]
+    [InlineData("{\"ScreenShake\":false")]
+    [InlineData("{\"ScreenShake\":false,\"ScreenShake\":true}")]
+    public void A_bad_file_is_moved_aside_and_the_defaults_are_written_in_its_place(string content)
+    {
+        using var host = StartHost();
+        File.WriteAllText(FilePath, content);
+
+        Assert.True(Preferences.Read().ScreenShake);
+
+        var aside = Directory.GetFiles(DataDir, Preferences.FileName + ".corrupt-*.txt");
+        Assert.Equal(content, File.ReadAllText(Assert.Single(aside)));
+        Assert.Equal("{\"ScreenShake\":true}", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void Members_it_does_not_know_are_left_for_later_preferences_and_a_byte_order_mark_is_dropped()
+    {
+        using var host = StartHost();
+        File.WriteAllText(FilePath, "\uFEFF{\"Volume\":0.5,\"ScreenShake\":false}");
+        Assert.False(Preferences.Read().ScreenShake);
+        Assert.Empty(Directory.GetFiles(DataDir, "*.corrupt-*"));
+    }
+}

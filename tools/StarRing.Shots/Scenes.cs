@@ -1,0 +1,154 @@
+using System.Numerics;
+using StarRing.Battle;
+using StarRing.Content;
+using StarRing.Engine.Platform;
+using StarRing.Engine.UI;
+using StarRing.Screens;
+using StarRing.Testing;
+
+namespace StarRing.Shots;
+
+/// <summary>The moments <see cref="Program"/> photographs, each driven from a fresh game to the frame before it.</summary>
+internal static class Scenes
+{
+    /// <summary>A few seconds of a real battle, then a tier-6 enemy beside the player hit three times (one number
+    /// adding them up) and a hurt, so the next frame shows the flash, the recoil, the bar, the red edges and the
+    /// shake together.</summary>
+    public static void Hit(GameHost host)
+    {
+        var (hud, spawner, role, _) = Program.OpenBattle(host);
+        host.RunSeconds(6f);
+        var enemy = EnemyTemplates.Tier(6).Instantiate(spawner.BattleCanvas).GetComponent<Enemy>()!;
+        enemy.SceneObject.Name = "Enemy999999(Clone)";
+        var p = role.SceneObject.LocalPosition;
+        enemy.SceneObject.LocalPosition = new Vector3(p.X + 230f, p.Y + 120f, 0f);
+        enemy.Move = false;
+        host.Step(2);
+        for (var i = 0; i < 3; i++)
+        {
+            // The way a hit arrives from a skill: the bar comes up and the damage lands.
+            enemy.Hp!.SetActive(true);
+            enemy.HpLoss(12f);
+            host.Step(Enemy.HitSteps * 2);
+        }
+        // Clear of the walk cycle's frame change, which would paint over the flash in the frame drawn.
+        host.Step(3);
+        enemy.Hp!.SetActive(true);
+        enemy.HpLoss(12f);
+        // No step: the white flash lasts two frames, and the frame drawn next is the first of them.
+        hud.BloodLoss(0.08f);
+    }
+
+    /// <summary>Half a minute of play, then the fatal hit and half the moment after it.</summary>
+    public static void Death(GameHost host)
+    {
+        var (hud, _, _, _) = Program.OpenBattle(host);
+        host.RunSeconds(30f);
+        hud.BloodLoss(2f);
+        host.RunSeconds(UIScript.DeathSeconds * 0.6f);
+    }
+
+    public static void End(GameHost host)
+    {
+        var (hud, _, _, _) = Program.OpenBattle(host);
+        host.RunSeconds(30f);
+        hud.BloodLoss(2f);
+        host.RunSeconds(UIScript.DeathSeconds + UIScript.EndRiseSeconds + 0.2f);
+    }
+
+    /// <summary>A hurt player walking onto a chest: the frame a moment after it opened. A hurt player is healed or
+    /// offered an upgrade by chance; the first chest that heals is shown, so the picture is not hidden by the offer.</summary>
+    public static void Chest(GameHost host)
+    {
+        var (hud, _, role, view) = Program.OpenBattle(host);
+        host.RunSeconds(4f);
+        var bar = hud.Hp.GetComponent<ProgressBar>()!;
+        for (var tries = 0; tries < 20; tries++)
+        {
+            bar.Value = 0.5f;
+            var p = role.SceneObject.LocalPosition;
+            view.InsertChest(new Vector2(p.X + 70f, p.Y));
+            Input.SetStick(new Vector2(1f, 0f));
+            host.Step(12);
+            Input.SetStick(Vector2.Zero);
+            if (!hud.AddSkill.ActiveSelf)
+            {
+                host.Step(8);
+                return;
+            }
+            hud.MoveUpClick1();
+            host.Step(30);
+        }
+    }
+
+    /// <summary>The settings panel slid open, the screen shake switched off.</summary>
+    public static void Settings(GameHost host)
+    {
+        var home = host.Find<HomePage>()!;
+        host.Click(home.SetUpBtn);
+        host.RunSeconds(1f);
+        host.Click(home.ShakeBtn);
+        host.Step();
+    }
+
+    /// <summary>Level 4's parent body made now: the banner in its first second, the bar, the body at the bottom.</summary>
+    public static void Warning(GameHost host)
+    {
+        var (_, spawner, _, _) = Program.OpenBattle(host);
+        host.RunSeconds(8f);
+        spawner.CreateParentBody();
+        host.RunSeconds(0.5f);
+    }
+
+    /// <summary>
+    /// The worst the battle allows, as the battle benchmark builds it: every skill at grade 5, the crowd topped up to
+    /// 1000 of every tier for ten seconds while the player walks a slow circle, a parent body alive and a few
+    /// chests dropped in the crowd.
+    /// </summary>
+    public static void Cap(GameHost host)
+    {
+        var (hud, spawner, role, view) = Program.OpenBattle(host);
+        var upgrade = host.Find<Upgrade>()!;
+        hud.Lvlimit = int.MaxValue;
+        role.MainJson["Hp"] = "20";
+        for (var skill = 1; skill <= 6; skill++)
+        {
+            for (var grade = 0; grade < 5; grade++)
+            {
+                var o = role.SkillGames[skill - 1];
+                if (o.ActiveSelf && o.GetComponent<Skill>()!.Grade >= 5)
+                {
+                    break;
+                }
+                upgrade.UpgradeAdd(skill, 0);
+            }
+        }
+        spawner.CreateParentBody();
+        var t = 0f;
+        var tier = 0;
+        for (var frame = 0; frame < 600; frame++)
+        {
+            if (hud.sikllValues.Count > 0)
+            {
+                hud.MoveUpClick1();
+            }
+            while (spawner.EnemyNum - spawner.PerishNum < Generate.AliveCap)
+            {
+                spawner.AddEnemy(tier);
+                tier = (tier + 1) % Generate.TierCount;
+            }
+            // The player is kept alive: the picture is of the crowd, not of an ending.
+            hud.Hp.GetComponent<ProgressBar>()!.Value = 1f;
+            t += 1f / 60f;
+            Input.SetStick(new Vector2(MathF.Cos(t * 0.3f), MathF.Sin(t * 0.3f)) * 0.6f);
+            if (frame == 560)
+            {
+                var p = role.SceneObject.LocalPosition;
+                view.InsertChest(new Vector2(p.X - 260f, p.Y + 380f));
+                view.InsertChest(new Vector2(p.X + 300f, p.Y - 250f));
+                view.InsertChest(new Vector2(p.X + 180f, p.Y + 520f));
+            }
+            host.Step();
+        }
+    }
+}
