@@ -44,6 +44,7 @@ internal static class Scenes
     {
         var (hud, _, _, _) = Program.OpenBattle(host);
         host.RunSeconds(30f);
+        TakeOffers(host, hud);
         hud.BloodLoss(2f);
         host.RunSeconds(UIScript.DeathSeconds * 0.6f);
     }
@@ -52,8 +53,20 @@ internal static class Scenes
     {
         var (hud, _, _, _) = Program.OpenBattle(host);
         host.RunSeconds(30f);
+        TakeOffers(host, hud);
         hud.BloodLoss(2f);
         host.RunSeconds(UIScript.DeathSeconds + UIScript.EndRiseSeconds + 0.2f);
+    }
+
+    /// <summary>Picks the first card of every offer waiting: a battle stands still behind an offer, so no hit
+    /// reaches a player who is choosing.</summary>
+    private static void TakeOffers(GameHost host, UIScript hud)
+    {
+        while (hud.AddSkill.ActiveSelf)
+        {
+            hud.MoveUpClick1();
+            host.Step(2);
+        }
     }
 
     /// <summary>A hurt player walking onto a chest: the frame a moment after it opened. A hurt player is healed or
