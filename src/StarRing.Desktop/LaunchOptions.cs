@@ -18,6 +18,9 @@ internal sealed record LaunchOptions
           --fps-report       print frame-time and allocation figures as one JSON line on exit
           --headless         no window: run the --frames frames at once, as the headless host does, and print
                              the game's fingerprint (a hash of every transform, the score, level and saves)
+          --replay FILE      play a run record (from runs/ in the data folder) again; with --verify, without
+                             a window, printing whether it ends as recorded (exit 0 when it does)
+          --verify           with --replay: check the replay headless instead of showing it
           --help             show this text
         """;
 
@@ -31,6 +34,8 @@ internal sealed record LaunchOptions
     public bool FpsReport { get; init; }
     public bool Headless { get; init; }
     public bool Help { get; init; }
+    public string? Replay { get; init; }
+    public bool Verify { get; init; }
 
     /// <summary>
     /// Reads <paramref name="args"/>; null with a one-line <paramref name="error"/> when an option is unknown,
@@ -60,7 +65,7 @@ internal sealed record LaunchOptions
                 return i + 1 < args.Length ? args[++i] : null;
             }
 
-            if (inlineValue != null && arg is "--help" or "--autoplay" or "--fps-report" or "--headless")
+            if (inlineValue != null && arg is "--help" or "--autoplay" or "--fps-report" or "--headless" or "--verify")
             {
                 return Fail(out error, $"{arg} takes no value");
             }
@@ -79,6 +84,19 @@ internal sealed record LaunchOptions
                 case "--headless":
                     options = options with { Headless = true };
                     break;
+                case "--verify":
+                    options = options with { Verify = true };
+                    break;
+                case "--replay":
+                {
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file))
+                    {
+                        return Fail(out error, "--replay needs a run record file");
+                    }
+                    options = options with { Replay = Path.GetFullPath(file) };
+                    break;
+                }
                 case "--data-dir":
                 {
                     var dir = Value();
@@ -148,6 +166,18 @@ internal sealed record LaunchOptions
         if (options.Headless && (options.Frames == null || options.Screenshot != null || options.FpsReport))
         {
             return Fail(out error, "--headless needs --frames, and draws nothing to take a screenshot or time");
+        }
+        if (options.Verify && options.Replay == null)
+        {
+            return Fail(out error, "--verify checks a replay: give it --replay FILE");
+        }
+        if (options.Replay != null && !options.Verify)
+        {
+            return Fail(out error, "--replay plays headless for now: add --verify");
+        }
+        if (options.Replay != null && (options.Headless || options.Autoplay || options.Seed != null || options.Frames != null))
+        {
+            return Fail(out error, "--replay takes its seed, frames and inputs from the record");
         }
         if (options.DataDir != null && !TryUseDataDir(options.DataDir, "--data-dir", out error))
         {

@@ -6,6 +6,7 @@ using StarRing.Engine.Render;
 using StarRing.Frame;
 using StarRing.Raylib;
 using StarRing.Pilot;
+using StarRing.Runs;
 
 namespace StarRing.Desktop;
 
@@ -30,6 +31,10 @@ internal static class Program
         {
             Console.Out.WriteLine(LaunchOptions.Usage);
             return 0;
+        }
+        if (options.Replay != null)
+        {
+            return ReplayRun.Verify(options.Replay);
         }
         var dataDir = options.DataDir ?? LaunchOptions.DefaultDataDir(out error);
         if (dataDir == null)
@@ -61,6 +66,7 @@ internal static class Program
             GameLoop.RunFrame(GameFrame);
         }
         Console.Out.WriteLine("fingerprint " + BattleFingerprint.Of(dataDir));
+        RunRecorder.Close("frames reached");
         return 0;
     }
 
@@ -140,6 +146,7 @@ internal static class Program
             }
         }
 
+        RunRecorder.Close(done && !window.CloseRequested ? "frames reached" : "window closed");
         if (stats != null)
         {
             Console.Out.WriteLine(stats.ToJson());

@@ -7,6 +7,7 @@ using StarRing.Engine.UI;
 using StarRing.Frame.Services;
 using StarRing.Frame.Util;
 using StarRing.Persistence;
+using StarRing.Runs;
 
 namespace StarRing.Battle;
 
@@ -155,6 +156,7 @@ public sealed class Role : Component
         }
         else if (other.Name.Contains("Run", StringComparison.Ordinal))
         {
+            RunRecorder.HitByObstacle();
             Bloodloss(0.1f);
         }
     }

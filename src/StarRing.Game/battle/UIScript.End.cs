@@ -1,6 +1,7 @@
 using System.Globalization;
 using StarRing.Frame.Services;
 using StarRing.Persistence;
+using StarRing.Runs;
 
 namespace StarRing.Battle;
 
@@ -15,6 +16,7 @@ public sealed partial class UIScript
         {
             return;
         }
+        RunRecorder.PlayerHit(Blood, HpBar.Value);
         var v = HpBar.Value;
         _hurtFlash = HurtFlashSeconds;
         GameSounds.Play(v - Blood > 0f ? Sfx.PlayerHurt : Sfx.Death);
@@ -31,6 +33,7 @@ public sealed partial class UIScript
         SaveEnergy();
         View.RenewAchievement(0, ScoreText.Text);
         ShowResult();
+        RunRecorder.BattleEnded(this);
     }
 
     private void ShowResult()
