@@ -15,7 +15,7 @@ public sealed record RunRecord
     public const int CurrentFormat = 1;
 
     /// <summary>The saves whose content at boot a replay starts from.</summary>
-    public static readonly IReadOnlyList<string> SaveNames = ["Config", "MainStats", "Achievement"];
+    public static IReadOnlyList<string> SaveNames => ["Config", "MainStats", "Achievement"];
 
     /// <summary>What the inputs inflate to at most: hours of play, not a bomb.</summary>
     private const int MaxInputBytes = 64 * 1024 * 1024;
