@@ -65,6 +65,10 @@ public sealed class LaunchOptionsTests : IDisposable
     [InlineData("--autoplay takes no value", "--autoplay=yes")]
     [InlineData("--headless needs --frames", "--headless")]
     [InlineData("--headless needs --frames", "--headless", "--frames", "9", "--screenshot", "x.png")]
+    [InlineData("--replay needs a run record file", "--replay")]
+    [InlineData("--verify checks a replay", "--verify")]
+    [InlineData("--verify takes no value", "--replay", "r.txt", "--verify=yes")]
+    [InlineData("--replay takes its seed, frames and inputs from the record", "--replay", "r.txt", "--verify", "--seed", "3")]
     public void Bad_command_lines_are_refused_with_one_line_saying_why(string expected, params string[] args)
     {
         var options = LaunchOptions.Parse(args, out var error);
