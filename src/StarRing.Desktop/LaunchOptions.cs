@@ -18,9 +18,10 @@ internal sealed record LaunchOptions
           --fps-report       print frame-time and allocation figures as one JSON line on exit
           --headless         no window: run the --frames frames at once, as the headless host does, and print
                              the game's fingerprint (a hash of every transform, the score, level and saves)
-          --replay FILE      play a run record (from runs/ in the data folder) again; with --verify, without
-                             a window, printing whether it ends as recorded (exit 0 when it does)
-          --verify           with --replay: check the replay headless instead of showing it
+          --replay FILE      play a run record (from runs/ in the data folder) again in the window: Space
+                             pauses, 1, 2 and 4 set the speed
+          --verify           with --replay: no window, replay at once and print whether the run ends as
+                             recorded (exit 0 when it does)
           --help             show this text
         """;
 
@@ -171,13 +172,13 @@ internal sealed record LaunchOptions
         {
             return Fail(out error, "--verify checks a replay: give it --replay FILE");
         }
-        if (options.Replay != null && !options.Verify)
+        if (options.Replay != null && (options.Headless || options.Autoplay || options.Seed != null))
         {
-            return Fail(out error, "--replay plays headless for now: add --verify");
+            return Fail(out error, "--replay takes its seed and inputs from the record");
         }
-        if (options.Replay != null && (options.Headless || options.Autoplay || options.Seed != null || options.Frames != null))
+        if (options.Verify && (options.Frames != null || options.Screenshot != null || options.FpsReport))
         {
-            return Fail(out error, "--replay takes its seed, frames and inputs from the record");
+            return Fail(out error, "--verify replays the whole record without a window");
         }
         if (options.DataDir != null && !TryUseDataDir(options.DataDir, "--data-dir", out error))
         {

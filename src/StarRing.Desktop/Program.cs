@@ -34,7 +34,7 @@ internal static class Program
         }
         if (options.Replay != null)
         {
-            return ReplayRun.Verify(options.Replay);
+            return options.Verify ? ReplayRun.Verify(options.Replay) : ReplayRun.Watch(options, options.Replay);
         }
         var dataDir = options.DataDir ?? LaunchOptions.DefaultDataDir(out error);
         if (dataDir == null)

@@ -68,7 +68,8 @@ public sealed class LaunchOptionsTests : IDisposable
     [InlineData("--replay needs a run record file", "--replay")]
     [InlineData("--verify checks a replay", "--verify")]
     [InlineData("--verify takes no value", "--replay", "r.txt", "--verify=yes")]
-    [InlineData("--replay takes its seed, frames and inputs from the record", "--replay", "r.txt", "--verify", "--seed", "3")]
+    [InlineData("--replay takes its seed and inputs from the record", "--replay", "r.txt", "--seed", "3")]
+    [InlineData("--verify replays the whole record without a window", "--replay", "r.txt", "--verify", "--frames", "3")]
     public void Bad_command_lines_are_refused_with_one_line_saying_why(string expected, params string[] args)
     {
         var options = LaunchOptions.Parse(args, out var error);
