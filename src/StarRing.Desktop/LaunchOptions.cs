@@ -21,6 +21,10 @@ internal sealed record LaunchOptions
           --bench-fill       benchmark: start a battle at once and keep it at its heaviest (1000 enemies, the
                              ring, every passive skill at grade 5, a player who cannot die); with
                              --fps-report the first 300 frames are left out
+          --replay FILE      play a run record (from runs/ in the data folder) again in the window: Space
+                             pauses, 1, 2 and 4 set the speed
+          --verify           with --replay: no window, replay at once and print whether the run ends as
+                             recorded (exit 0 when it does)
           --help             show this text
         """;
 
@@ -35,6 +39,8 @@ internal sealed record LaunchOptions
     public bool Headless { get; init; }
     public bool BenchFill { get; init; }
     public bool Help { get; init; }
+    public string? Replay { get; init; }
+    public bool Verify { get; init; }
 
     /// <summary>
     /// Reads <paramref name="args"/>; null with a one-line <paramref name="error"/> when an option is unknown,
@@ -64,7 +70,7 @@ internal sealed record LaunchOptions
                 return i + 1 < args.Length ? args[++i] : null;
             }
 
-            if (inlineValue != null && arg is "--help" or "--autoplay" or "--fps-report" or "--headless" or "--bench-fill")
+            if (inlineValue != null && arg is "--help" or "--autoplay" or "--fps-report" or "--headless" or "--bench-fill" or "--verify")
             {
                 return Fail(out error, $"{arg} takes no value");
             }
@@ -86,6 +92,19 @@ internal sealed record LaunchOptions
                 case "--bench-fill":
                     options = options with { BenchFill = true };
                     break;
+                case "--verify":
+                    options = options with { Verify = true };
+                    break;
+                case "--replay":
+                {
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file))
+                    {
+                        return Fail(out error, "--replay needs a run record file");
+                    }
+                    options = options with { Replay = Path.GetFullPath(file) };
+                    break;
+                }
                 case "--data-dir":
                 {
                     var dir = Value();
@@ -160,6 +179,18 @@ internal sealed record LaunchOptions
         {
             // Both steer the player and take the offers: one would undo the other.
             return Fail(out error, "--autoplay and --bench-fill cannot be combined");
+        }
+        if (options.Verify && options.Replay == null)
+        {
+            return Fail(out error, "--verify checks a replay: give it --replay FILE");
+        }
+        if (options.Replay != null && (options.Headless || options.Autoplay || options.BenchFill || options.Seed != null))
+        {
+            return Fail(out error, "--replay takes its seed and inputs from the record");
+        }
+        if (options.Verify && (options.Frames != null || options.Screenshot != null || options.FpsReport))
+        {
+            return Fail(out error, "--verify replays the whole record without a window");
         }
         if (options.DataDir != null && !TryUseDataDir(options.DataDir, "--data-dir", out error))
         {

@@ -6,6 +6,7 @@ using StarRing.Engine.Render;
 using StarRing.Frame;
 using StarRing.Raylib;
 using StarRing.Pilot;
+using StarRing.Runs;
 
 namespace StarRing.Desktop;
 
@@ -31,6 +32,10 @@ internal static class Program
         {
             Console.Out.WriteLine(LaunchOptions.Usage);
             return 0;
+        }
+        if (options.Replay != null)
+        {
+            return options.Verify ? ReplayRun.Verify(options.Replay) : ReplayRun.Watch(options, options.Replay);
         }
         var dataDir = options.DataDir ?? LaunchOptions.DefaultDataDir(out error);
         if (dataDir == null)
@@ -62,6 +67,7 @@ internal static class Program
             GameLoop.RunFrame(GameFrame);
         }
         Console.Out.WriteLine("fingerprint " + BattleFingerprint.Of(dataDir));
+        RunRecorder.Close("frames reached");
         return 0;
     }
 
@@ -146,6 +152,7 @@ internal static class Program
             }
         }
 
+        RunRecorder.Close(done && !window.CloseRequested ? "frames reached" : "window closed");
         if (stats != null)
         {
             Console.Out.WriteLine(stats.ToJson());

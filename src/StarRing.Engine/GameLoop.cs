@@ -47,6 +47,8 @@ public static class GameLoop
     {
         ticks = Math.Clamp(ticks, 0, s_maxFrameTicks);
         var scene = Scene.Scene.Current;
+        Input.Tap?.FrameStarting(ticks);
+        Input.InFrame = true;
         GameTime.BeginFrame(ticks);
 
         while (Input.TryDequeuePointer(out var sample))
@@ -100,5 +102,6 @@ public static class GameLoop
 
         scene.RunDestroyQueue();
         GameTime.EndFrame();
+        Input.InFrame = false;
     }
 }

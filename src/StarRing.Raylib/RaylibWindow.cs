@@ -77,6 +77,17 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>raylib reports every step of start-up at Info; only its warnings and errors are worth a line.</summary>
     public static void QuietRaylibLog() => SetTraceLogLevel(TraceLogLevel.Warning);
 
+    /// <summary>Whether one of the keys the desktop answers itself (a replay's pause and speed: "Space", "1",
+    /// "2", "4") was pressed since the last frame drawn; nothing of it reaches the game.</summary>
+    public static bool WasPressed(string key) => IsKeyPressed(key switch
+    {
+        "Space" => KeyboardKey.Space,
+        "1" => KeyboardKey.One,
+        "2" => KeyboardKey.Two,
+        "4" => KeyboardKey.Four,
+        _ => throw new ArgumentException($"not a desktop key: {key}", nameof(key)),
+    });
+
     /// <summary>
     /// Hands the input raylib gathered since the last frame to <see cref="Input"/>. Call once a frame,
     /// before the frame runs.

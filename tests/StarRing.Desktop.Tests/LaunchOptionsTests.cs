@@ -66,6 +66,11 @@ public sealed class LaunchOptionsTests : IDisposable
     [InlineData("--headless needs --frames", "--headless")]
     [InlineData("--headless needs --frames", "--headless", "--frames", "9", "--screenshot", "x.png")]
     [InlineData("--autoplay and --bench-fill cannot be combined", "--bench-fill", "--autoplay")]
+    [InlineData("--replay needs a run record file", "--replay")]
+    [InlineData("--verify checks a replay", "--verify")]
+    [InlineData("--verify takes no value", "--replay", "r.txt", "--verify=yes")]
+    [InlineData("--replay takes its seed and inputs from the record", "--replay", "r.txt", "--seed", "3")]
+    [InlineData("--verify replays the whole record without a window", "--replay", "r.txt", "--verify", "--frames", "3")]
     public void Bad_command_lines_are_refused_with_one_line_saying_why(string expected, params string[] args)
     {
         var options = LaunchOptions.Parse(args, out var error);

@@ -24,18 +24,41 @@ public static class Input
 
     public static bool IsPointerHeld => State.IsPointerHeld;
 
-    public static void QueuePointer(PointerEventKind kind, Vector2 position) => State.Pointer.Enqueue(new PointerSample(kind, position));
+    public static void QueuePointer(PointerEventKind kind, Vector2 position)
+    {
+        var sample = new PointerSample(kind, position);
+        State.Pointer.Enqueue(sample);
+        ExternalTap?.Pointer(sample, queued: true);
+    }
+
+    /// <summary>Hears every input that reaches the game from outside (see <see cref="IInputTap"/>); one game's,
+    /// gone with it.</summary>
+    public static IInputTap? Tap
+    {
+        get => State.Tap;
+        set => State.Tap = value;
+    }
+
+    /// <summary>The tap, unless a frame is running: what a frame's own code feeds in (the built-in pilot) is the
+    /// game's doing, and comes again by itself when the frames are run again.</summary>
+    internal static IInputTap? ExternalTap => State.InFrame ? null : State.Tap;
+
+    /// <summary>Whether a frame is running now: input given now is the game's own doing.</summary>
+    public static bool InFrameNow => State.InFrame;
+
+    internal static bool InFrame
+    {
+        get => State.InFrame;
+        set => State.InFrame = value;
+    }
 
     /// <summary>Key names: "W", "A", "S", "D", "Up", "Down", "Left", "Right", "Space", "Enter", "Escape", …</summary>
     public static void SetKey(string key, bool down)
     {
-        if (down)
+        var changed = down ? State.KeysDown.Add(key) : State.KeysDown.Remove(key);
+        if (changed)
         {
-            State.KeysDown.Add(key);
-        }
-        else
-        {
-            State.KeysDown.Remove(key);
+            ExternalTap?.Key(key, down);
         }
     }
 
@@ -51,7 +74,12 @@ public static class Input
     public static void SetStick(Vector2 stick)
     {
         var clamped = stick.LengthSquared() > 1f ? Vector2.Normalize(stick) : stick;
+        var before = State.Stick;
         State.Stick = clamped.Length() < StickDeadZone ? Vector2.Zero : clamped;
+        if (State.Stick != before)
+        {
+            ExternalTap?.Stick(stick);
+        }
     }
 
     internal static bool TryDequeuePointer(out PointerSample sample) => State.Pointer.TryDequeue(out sample);
@@ -72,4 +100,6 @@ internal sealed class InputState
     public Vector2 PointerPosition;
     public bool IsPointerHeld;
     public Vector2 Stick;
+    public IInputTap? Tap;
+    public bool InFrame;
 }

@@ -45,8 +45,11 @@ public static class PointerRouter
     /// <summary>Whether a press is in progress.</summary>
     public static bool IsHeld => State.Held;
 
+    /// <summary>Routes a sample at once. Called between frames (as the headless host does) it is an input from
+    /// outside and the input tap hears it; the samples a frame takes from the queue were heard when queued.</summary>
     public static void Route(PointerSample sample)
     {
+        Input.ExternalTap?.Pointer(sample, queued: false);
         Input.NotePointer(sample);
         var position = sample.Position;
         switch (sample.Kind)

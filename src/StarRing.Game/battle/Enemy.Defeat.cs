@@ -3,6 +3,7 @@ using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Frame.Services;
 using StarRing.Frame.Util;
+using StarRing.Runs;
 
 namespace StarRing.Battle;
 
@@ -11,6 +12,7 @@ public sealed partial class Enemy
 {
     private void Defeat()
     {
+        RunRecorder.Killed(this);
         _gone = true;
         var spawner = _spawner;
         if (IsParent && spawner != null)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarRing.Engine.Physics;
 using StarRing.Frame.Services;
+using StarRing.Runs;
 
 namespace StarRing.Battle;
 
@@ -18,6 +19,7 @@ public sealed partial class Enemy
             return;
         }
         var name = collision.OtherObject.Name;
+        RunRecorder.Contact(this, name);
         if (name == "Role")
         {
             _role?.Bloodloss(Hurt);
@@ -43,6 +45,7 @@ public sealed partial class Enemy
         }
         var o = other.SceneObject;
         var n = o.Name;
+        RunRecorder.Striking(n);
         float h;
         if (n == "Halo" || n.Contains("Volley", StringComparison.Ordinal) || n == "Fire" || n == "Ring")
         {
@@ -105,6 +108,7 @@ public sealed partial class Enemy
             return;
         }
         var d = (_hurtLevel * hp / 10f) + hp;
+        RunRecorder.Dealt(d);
         if (_view == null || _view.IsHurt)
         {
             DamageFont(d);

@@ -8,6 +8,7 @@ using StarRing.Engine.UI;
 using StarRing.Frame.Services;
 using StarRing.Frame.Util;
 using StarRing.Persistence;
+using StarRing.Runs;
 
 namespace StarRing.Battle;
 
@@ -157,6 +158,7 @@ public sealed class Role : Component
         }
         else if (other.Name.Contains("Run", StringComparison.Ordinal))
         {
+            RunRecorder.HitByObstacle();
             Bloodloss(0.1f);
         }
     }

@@ -4,6 +4,7 @@ using StarRing.Effects;
 using StarRing.Engine.UI;
 using StarRing.Frame.Services;
 using StarRing.Persistence;
+using StarRing.Runs;
 
 namespace StarRing.Battle;
 
@@ -27,6 +28,7 @@ public sealed partial class UIScript
         {
             return;
         }
+        RunRecorder.PlayerHit(Blood, HpBar.Value);
         var v = HpBar.Value;
         _hurtFlash = HurtFlashSeconds;
         GameSounds.Play(v - Blood > 0f ? Sfx.PlayerHurt : Sfx.Death);
@@ -44,6 +46,7 @@ public sealed partial class UIScript
         SaveEnergy();
         View.RenewAchievement(0, ScoreText.Text);
         ShowResult();
+        RunRecorder.BattleEnded(this);
     }
 
     /// <summary>The moment after the fatal hit: the world dims, then the end panel rises and fades in.</summary>

@@ -3,6 +3,7 @@ using StarRing.Engine.Scene;
 using StarRing.Frame.Services;
 using StarRing.Frame.Util;
 using StarRing.Frame.Views;
+using StarRing.Runs;
 
 namespace StarRing.Battle;
 
@@ -16,6 +17,7 @@ public sealed partial class UIScript
     /// </summary>
     public void RestartClick()
     {
+        RunRecorder.BattleStarting(this);
         GameSounds.Play(Sfx.Restart);
         Shake?.Stop();
         if (Isfrozen)

@@ -6,6 +6,7 @@ using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
 using StarRing.Engine.UI;
 using StarRing.Persistence;
+using StarRing.Runs;
 using StarRing.Services;
 
 namespace StarRing.Battle;
@@ -246,6 +247,7 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
         {
             return;
         }
+        RunRecorder.BattleFrame(this);
 
         OpenQueuedOffer();
 

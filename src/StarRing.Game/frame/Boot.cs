@@ -2,6 +2,7 @@ using StarRing.Content;
 using StarRing.Engine;
 using StarRing.Engine.Platform;
 using StarRing.Engine.UI;
+using StarRing.Runs;
 
 namespace StarRing.Frame;
 
@@ -18,6 +19,7 @@ public static class Boot
         GameStatics.ResetAll();
         Directory.CreateDirectory(dataDir);
         Storage.DataFolder = dataDir;
+        RunRecorder.Begin(dataDir, seed);
         TextLayout.Font = LoadFontMetrics();
         FirstScene.Build();
     }

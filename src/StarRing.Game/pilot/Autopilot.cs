@@ -7,6 +7,7 @@ using StarRing.Engine.Time;
 using StarRing.Engine.UI;
 using StarRing.Frame.Util;
 using StarRing.Frame.Views;
+using StarRing.Runs;
 using StarRing.Screens;
 
 namespace StarRing.Pilot;
@@ -49,7 +50,11 @@ public sealed class Autopilot : Component
     private ProgressBar? _hp;
 
     /// <summary>Puts the pilot into the current scene.</summary>
-    public static Autopilot Enable() => new SceneObject("Autopilot").AddComponent<Autopilot>();
+    public static Autopilot Enable()
+    {
+        RunRecorder.AutopilotJoined();
+        return new SceneObject("Autopilot").AddComponent<Autopilot>();
+    }
 
     protected override void Frame()
     {

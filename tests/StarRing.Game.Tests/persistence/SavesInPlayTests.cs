@@ -10,7 +10,8 @@ public sealed class SavesInPlayTests : HostTest
 {
     private string MainStatsPath => Path.Combine(DataDir, "MainStats.txt");
 
-    [ExpectErrors("^Cannot save MainStats.txt")]
+    // The battle's run record meets the same disk and waits for it in the same way.
+    [ExpectErrors("^Cannot save (MainStats|run-.*).txt")]
     [Fact]
     public void A_battle_ended_while_the_disk_refuses_writes_shows_the_notice_and_is_saved_once_it_takes_them_again()
     {
