@@ -26,7 +26,12 @@ public static class Input
 
     public static void QueuePointer(PointerEventKind kind, Vector2 position) => State.Pointer.Enqueue(new PointerSample(kind, position));
 
-    /// <summary>Key names: "W", "A", "S", "D", "Up", "Down", "Left", "Right", "Space", "Enter", "Escape", …</summary>
+    /// <summary>
+    /// Holds or releases a key by name. Keyboard keys: "W", "A", "S", "D", "Up", "Down", "Left", "Right", "Space",
+    /// "Enter", "Escape", "P", "1", "2", "3". The first gamepad's buttons are keys too, named by their place on an
+    /// Xbox-style pad: "Pad.A" (below), "Pad.B" (right), "Pad.X" (left), "Pad.Y" (above), "Pad.RB" (right shoulder)
+    /// and "Pad.Start".
+    /// </summary>
     public static void SetKey(string key, bool down)
     {
         if (down)
