@@ -2,6 +2,7 @@ using StarRing.Engine;
 using StarRing.Engine.Audio;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
+using StarRing.Engine.Time;
 using StarRing.Engine.UI;
 using StarRing.Services;
 
@@ -33,9 +34,11 @@ public sealed class PauseMenu : Component
 
     public Button Home = null!;
 
+    // Keys held as the battle first shows, or comes back, count as held from then: see Frame.
     private bool _toggleHeld;
     private bool _backHeld;
     private bool _heldBefore = true;
+    private int _lastFrame = int.MinValue;
     private float _musicVolume = 1f;
     private BattleAdPresenter? _presenter;
 
@@ -50,14 +53,20 @@ public sealed class PauseMenu : Component
         Resume.AddListener(ResumeClick);
         Restart.AddListener(RestartClick);
         Home.AddListener(HomeClick);
-        _toggleHeld = ToggleKeys();
-        _backHeld = Input.IsKeyDown("Pad.B");
     }
 
     protected override void Frame()
     {
         var toggle = ToggleKeys();
         var back = Input.IsKeyDown("Pad.B");
+        // A battle showing first or coming back from the home view takes keys held meanwhile as held, not as new
+        // presses.
+        if (_lastFrame != GameTime.FrameCount - 1)
+        {
+            _toggleHeld = toggle;
+            _backHeld = back;
+        }
+        _lastFrame = GameTime.FrameCount;
         var pressed = toggle && !_toggleHeld;
         var backPressed = back && !_backHeld;
         _toggleHeld = toggle;

@@ -1,5 +1,6 @@
 using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
+using StarRing.Engine.Time;
 using StarRing.Engine.UI;
 
 namespace StarRing.Battle;
@@ -20,21 +21,18 @@ public sealed class SkillKeys : Component
     public Button[] Buttons = [];
 
     private readonly bool[] _held = new bool[s_keys.Length];
-
-    protected override void FirstTick()
-    {
-        for (var i = 0; i < s_keys.Length; i++)
-        {
-            _held[i] = IsDown(i);
-        }
-    }
+    private int _lastFrame = int.MinValue;
 
     protected override void Frame()
     {
+        // A battle showing first or coming back from the home view takes keys held meanwhile as held, not as new
+        // presses.
+        var returned = _lastFrame != GameTime.FrameCount - 1;
+        _lastFrame = GameTime.FrameCount;
         for (var i = 0; i < s_keys.Length; i++)
         {
             var down = IsDown(i);
-            var pressed = down && !_held[i];
+            var pressed = down && !_held[i] && !returned;
             _held[i] = down;
             if (pressed && !Pause.IsPaused && !Pause.HeldOtherwise && Buttons[i].SceneObject.ActiveInHierarchy)
             {
