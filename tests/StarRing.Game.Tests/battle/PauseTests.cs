@@ -106,7 +106,13 @@ public sealed class PauseTests : HostTest
         host.RunSeconds(3f);
         hud.AddScore(50);
 
+        // The menu's shade covers the HUD's own return button, so the only way home is the menu's.
         Press(host, "P");
+        host.Click(hud.Return);
+        host.Click(hud.FreezingBtn);
+        Assert.True(pause.IsPaused);
+        Assert.True(hud.SceneObject.ActiveSelf);
+        Assert.False(hud.Isfrozen);
         host.Click(pause.Resume);
         Assert.False(pause.IsPaused);
         Assert.Equal("50", hud.ScoreText.Text);
