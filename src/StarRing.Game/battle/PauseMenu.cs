@@ -13,7 +13,9 @@ namespace StarRing.Battle;
 /// it; the same keys or the pad's B, or its resume button, let it go on. The pause stops the game's clock itself
 /// (<see cref="GameLoop.Paused"/>) rather than asking each part of the battle to wait: every timer, routine and
 /// delayed call of the battle, the advert's retries and the store's play-time count that one clock, so nothing can
-/// be forgotten and the battle goes on exactly as if the pause had never been. The music ducks meanwhile.
+/// be forgotten and the battle goes on exactly as if the pause had never been. (The HUD's own wait for the advert
+/// counts frames, not time, but it runs only under an open offer, where there is no pause.) The music ducks
+/// meanwhile.
 /// <para>There is no pause while an offer, the advert, the moment after the fatal hit or the end panel holds the
 /// battle already: those have their own ways on. The restart and leave buttons let the clock go first and then take
 /// the end panel's restart and the return button's way home, so the battle waits at home as it always has.</para>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using StarRing.Effects;
-using StarRing.Engine;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
@@ -240,8 +239,7 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
 
     protected override void Frame()
     {
-        // A paused battle's frames cover no time, but the advert's poll counts frames: it waits with the rest.
-        if (GameLoop.Paused || HeldByAdvert())
+        if (HeldByAdvert())
         {
             return;
         }
