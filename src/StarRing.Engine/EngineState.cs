@@ -90,6 +90,9 @@ public sealed class EngineState
     /// <summary>Physics steps run by the last frame.</summary>
     internal int LastFrameSteps { get; set; }
 
+    /// <summary>Frames cover no game time (see <see cref="GameLoop.Paused"/>).</summary>
+    internal bool Paused { get; set; }
+
     /// <summary>The draw list of the last rendered frame.</summary>
     internal DrawList DrawList { get; } = new();
 }

@@ -27,6 +27,18 @@ public static class GameLoop
     /// <summary>Physics steps run by the last frame.</summary>
     public static int LastFrameSteps => EngineState.Current.LastFrameSteps;
 
+    /// <summary>
+    /// While set, frames cover no game time: the clock stands, <see cref="GameTime.DeltaTime"/> reads 0, no physics
+    /// step runs and no routine or delayed call falls due, so everything timed by the game's clock waits exactly
+    /// where it was. Input is still routed and frame callbacks still run (with no time to spend), so a pause menu
+    /// can take its keys and clicks, and the frame is still drawn. A fresh game starts unpaused.
+    /// </summary>
+    public static bool Paused
+    {
+        get => EngineState.Current.Paused;
+        set => EngineState.Current.Paused = value;
+    }
+
     /// <summary>Starts a fresh game: a new <see cref="EngineState"/> (empty scene and resources, clock at zero,
     /// random source seeded with <paramref name="seed"/>, no input, an empty log) takes the old one's place; only
     /// a real audio device carries over.</summary>
@@ -45,7 +57,8 @@ public static class GameLoop
     /// (clamped to 0…<see cref="MaxFrameTime"/>).</summary>
     public static void RunFrameTicks(long ticks, IRenderBackend? backend = null)
     {
-        ticks = Math.Clamp(ticks, 0, s_maxFrameTicks);
+        var engine = EngineState.Current;
+        ticks = engine.Paused ? 0 : Math.Clamp(ticks, 0, s_maxFrameTicks);
         var scene = Scene.Scene.Current;
         Input.Tap?.FrameStarting(ticks);
         Input.InFrame = true;
@@ -56,7 +69,6 @@ public static class GameLoop
             PointerRouter.Route(sample);
         }
 
-        var engine = EngineState.Current;
         engine.StepAccumulator += ticks;
         var steps = 0;
         while (engine.StepAccumulator >= GameTime.PhysicsStepTicks && steps < MaxStepsPerFrame)

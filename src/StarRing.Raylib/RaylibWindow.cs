@@ -31,7 +31,25 @@ public sealed class RaylibWindow : IDisposable
         ("Space", KeyboardKey.Space, KeyboardKey.Null),
         ("Enter", KeyboardKey.Enter, KeyboardKey.KpEnter),
         ("Escape", KeyboardKey.Escape, KeyboardKey.Null),
+        ("P", KeyboardKey.P, KeyboardKey.Null),
+        ("1", KeyboardKey.One, KeyboardKey.Kp1),
+        ("2", KeyboardKey.Two, KeyboardKey.Kp2),
+        ("3", KeyboardKey.Three, KeyboardKey.Kp3),
     ];
+
+    // Each engine name of a button of the first gamepad, by its place on an Xbox-style pad (A below, B right, X
+    // left, Y above), whatever the pad prints on it.
+    private static readonly (string Name, GamepadButton Button)[] s_padButtons =
+    [
+        ("Pad.A", GamepadButton.RightFaceDown),
+        ("Pad.B", GamepadButton.RightFaceRight),
+        ("Pad.X", GamepadButton.RightFaceLeft),
+        ("Pad.Y", GamepadButton.RightFaceUp),
+        ("Pad.RB", GamepadButton.RightTrigger1),
+        ("Pad.Start", GamepadButton.MiddleRight),
+    ];
+
+    private readonly bool[] _padDown = new bool[s_padButtons.Length];
 
     private readonly bool[] _keyDown = new bool[s_keys.Length];
     private readonly bool[] _tapped = new bool[s_keys.Length];
@@ -120,8 +138,8 @@ public sealed class RaylibWindow : IDisposable
         PollGamepad();
     }
 
-    /// <summary>The first gamepad's left stick, y turned up. Without a pad the stick is left alone (the built-in
-    /// pilot steers through it), except that a pad pulled out mid-push lets go.</summary>
+    /// <summary>The first gamepad's left stick, y turned up, and its buttons. Without a pad the stick is left alone
+    /// (the built-in pilot steers through it), except that a pad pulled out mid-push lets go.</summary>
     private void PollGamepad()
     {
         if (!IsGamepadAvailable(0))
@@ -130,6 +148,7 @@ public sealed class RaylibWindow : IDisposable
             {
                 _padConnected = false;
                 Input.SetStick(System.Numerics.Vector2.Zero);
+                SetPadButtons(down: false);
             }
             return;
         }
@@ -137,6 +156,23 @@ public sealed class RaylibWindow : IDisposable
         var x = GetGamepadAxisMovement(0, GamepadAxis.LeftX);
         var y = -GetGamepadAxisMovement(0, GamepadAxis.LeftY);
         Input.SetStick(new System.Numerics.Vector2(x, y));
+        SetPadButtons(down: true);
+    }
+
+    /// <summary>Reports the pad's buttons as keys that change; with <paramref name="down"/> false every held one
+    /// lets go (the pad was pulled out).</summary>
+    private void SetPadButtons(bool down)
+    {
+        for (var i = 0; i < s_padButtons.Length; i++)
+        {
+            var (name, button) = s_padButtons[i];
+            var held = down && IsGamepadButtonDown(0, button);
+            if (held != _padDown[i])
+            {
+                _padDown[i] = held;
+                Input.SetKey(name, held);
+            }
+        }
     }
 
     private void PollPointer()

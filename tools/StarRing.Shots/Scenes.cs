@@ -58,6 +58,18 @@ internal static class Scenes
         host.RunSeconds(UIScript.DeathSeconds + UIScript.EndRiseSeconds + 0.2f);
     }
 
+    /// <summary>A battle under way, paused by Escape: the pause menu over the world standing still.</summary>
+    public static void Pause(GameHost host)
+    {
+        var (hud, _, _, _) = Program.OpenBattle(host);
+        host.RunSeconds(20f);
+        TakeOffers(host, hud);
+        host.Key("Escape", true);
+        host.Step();
+        host.Key("Escape", false);
+        host.Step();
+    }
+
     /// <summary>Picks the first card of every offer waiting: a battle stands still behind an offer, so no hit
     /// reaches a player who is choosing.</summary>
     private static void TakeOffers(GameHost host, UIScript hud)

@@ -52,7 +52,12 @@ public static class Input
         set => State.InFrame = value;
     }
 
-    /// <summary>Key names: "W", "A", "S", "D", "Up", "Down", "Left", "Right", "Space", "Enter", "Escape", …</summary>
+    /// <summary>
+    /// Holds or releases a key by name. Keyboard keys: "W", "A", "S", "D", "Up", "Down", "Left", "Right", "Space",
+    /// "Enter", "Escape", "P", "1", "2", "3". The first gamepad's buttons are keys too, named by their place on an
+    /// Xbox-style pad: "Pad.A" (below), "Pad.B" (right), "Pad.X" (left), "Pad.Y" (above), "Pad.RB" (right shoulder)
+    /// and "Pad.Start".
+    /// </summary>
     public static void SetKey(string key, bool down)
     {
         var changed = down ? State.KeysDown.Add(key) : State.KeysDown.Remove(key);

@@ -1,4 +1,3 @@
-using StarRing.Engine.Platform;
 using StarRing.Frame.Services;
 
 namespace StarRing.Battle;
@@ -34,7 +33,6 @@ public sealed partial class UIScript
         {
             return false;
         }
-        _escapeHeld = Input.IsKeyDown("Escape");
         if (Presenter.IsShowing)
         {
             Player.Allstatic();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using StarRing.Effects;
-using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
@@ -166,7 +165,6 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
     private int _clockShown = -1;
     private CanvasGroup? _endGroup;
     private SpriteRenderer? _playerLook;
-    private bool _escapeHeld;
     private bool _advertHold;
 
     private Role? _role;
@@ -223,7 +221,6 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
         buttons[1].AddListener(MoveUpClick2);
         buttons[2].AddListener(MoveUpClick3);
         AllMoveUpBtn.AddListener(AllMoveUpClick);
-        _escapeHeld = Input.IsKeyDown("Escape");
     }
 
     /// <summary>Counts the seconds the world runs and shows them when the whole second changes.</summary>
@@ -290,14 +287,5 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
         RunClock(GameTime.DeltaTime);
         WatchParentBody(GameTime.DeltaTime);
         Feedback(GameTime.DeltaTime);
-
-        // Escape leaves like the return button, once per press.
-        var escape = Input.IsKeyDown("Escape");
-        var pressed = escape && !_escapeHeld;
-        _escapeHeld = escape;
-        if (pressed)
-        {
-            ReturnClick();
-        }
     }
 }

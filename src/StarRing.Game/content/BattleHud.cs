@@ -12,7 +12,7 @@ namespace StarRing.Content;
 /// The battle HUD on the screen-fixed layer "UI": the HP bar across the top with the experience bar under it,
 /// the level at the left and the score at the right, the return button in the top right corner, the three
 /// active-skill buttons with their charge badges in the bottom right, then the level-up panel and the end panel
-/// (both hidden) and the level-up flash over everything.
+/// (both hidden), the level-up flash, and the pause menu over everything.
 /// </summary>
 public static class BattleHud
 {
@@ -25,6 +25,10 @@ public static class BattleHud
     public const int ReturnOrder = 450;
 
     public const int FlashOrder = 500;
+
+    /// <summary>The pause menu covers everything, the return button included: the way home while paused is the
+    /// menu's own, which lets the battle's clock go first.</summary>
+    public const int PauseOrder = 600;
 
     public static readonly Color HpColor = Color.FromHex("#5BE37D");
 
@@ -97,6 +101,16 @@ public static class BattleHud
         var ad = new SceneObject("Ad", uiLayer);
         ad.AddComponent<BattleAdPresenter>().information = adLine;
         hud.Ad = ad;
+
+        // On the HUD's own object, after it, so a pause begun in a frame leaves that frame's HUD work whole.
+        var pause = hud.SceneObject.AddComponent<PauseMenu>();
+        pause.Hud = hud;
+        var menu = PausePanel.Build(uiLayer, pause);
+        menu.AddComponent<TouchSink>();
+        SetOrder(menu, PauseOrder);
+        var keys = hud.SceneObject.AddComponent<SkillKeys>();
+        keys.Pause = pause;
+        keys.Buttons = [hud.RingBtn, hud.FileBtn, hud.FreezingBtn];
     }
 
     /// <summary>The parent body's warning banner in the upper middle, and its health bar under the HUD's own bars,

@@ -17,7 +17,7 @@ namespace StarRing.Effects;
 public sealed class ControlsHint : Component
 {
     public const string KeysLine = "W A S D / 方向键  移动";
-    public const string PointerLine = "按住鼠标拖动  摇杆移动    Esc  返回";
+    public const string PointerLine = "按住鼠标拖动  摇杆移动    Esc  暂停";
 
     /// <summary>Above the world, the player (100) included; under the joystick (200).</summary>
     public const int Order = 150;

@@ -74,7 +74,7 @@ public sealed class FullBattleTests : HostTest
     }
 
     [Fact]
-    public void Escape_leaves_the_battle_like_the_return_button_and_an_ended_battle_hides_continue()
+    public void The_return_button_of_an_ended_battle_leads_home_with_continue_hidden()
     {
         using var host = StartHost();
         var home = host.Find<HomePage>()!;
@@ -83,9 +83,7 @@ public sealed class FullBattleTests : HostTest
         hud.BloodLoss(1f);
         host.Step();
 
-        host.Key("Escape", true);
-        host.Step();
-        host.Key("Escape", false);
+        host.Click(hud.Return);
 
         Assert.True(home.SceneObject.ActiveSelf);
         Assert.False(home.ContinueBtn!.SceneObject.ActiveSelf);

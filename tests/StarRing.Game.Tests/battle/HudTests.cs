@@ -255,26 +255,35 @@ public sealed class HudTests : HostTest
     }
 
     [Fact]
-    public void Escape_returns_home_once_per_press()
+    public void Escape_pauses_and_a_key_still_held_when_the_battle_comes_back_from_home_is_no_new_press()
     {
         using var host = StartHost();
         var b = BattleFixture.Open(host);
+        var pause = b.Hud.SceneObject.GetComponent<PauseMenu>()!;
 
         host.Key("Escape", true);
         host.Step();
+        Assert.True(pause.IsPaused);
+        Assert.True(b.View.SceneObject.ActiveSelf);
+        host.Click(pause.Home);
+        host.Step(3);
         Assert.False(b.View.SceneObject.ActiveSelf);
 
-        // Still held when the battle is continued: no second return until it is pressed again.
+        // Escape and 1 held as the battle is continued: neither pauses it nor sets off the ring.
+        host.Key("1", true);
         UIManager.instance.OpenView("MainView", [1]);
         host.Step(3);
         Assert.True(b.View.SceneObject.ActiveSelf);
+        Assert.False(pause.IsPaused);
+        Assert.False(b.Hud.Ring.ActiveSelf);
 
         host.Key("Escape", false);
         host.Step();
         host.Key("Escape", true);
         host.Step();
-        Assert.False(b.View.SceneObject.ActiveSelf);
+        Assert.True(pause.IsPaused);
         host.Key("Escape", false);
+        host.Key("1", false);
     }
 
     [Fact]

@@ -1,0 +1,134 @@
+using StarRing.Engine;
+using StarRing.Engine.Audio;
+using StarRing.Engine.Platform;
+using StarRing.Engine.Scene;
+using StarRing.Engine.Time;
+using StarRing.Engine.UI;
+using StarRing.Services;
+
+namespace StarRing.Battle;
+
+/// <summary>
+/// The battle's pause. Escape, P or the pad's Start stops the battle where it stands and shows the pause menu over
+/// it; the same keys or the pad's B, or its resume button, let it go on. The pause stops the game's clock itself
+/// (<see cref="GameLoop.Paused"/>) rather than asking each part of the battle to wait: every timer, routine and
+/// delayed call of the battle, the advert's retries and the store's play-time count that one clock, so nothing can
+/// be forgotten and the battle goes on exactly as if the pause had never been. (The HUD's own wait for the advert
+/// counts frames, not time, but it runs only under an open offer, where there is no pause.) The music ducks
+/// meanwhile.
+/// <para>There is no pause while an offer, the advert, the moment after the fatal hit or the end panel holds the
+/// battle already: those have their own ways on. The restart and leave buttons let the clock go first and then take
+/// the end panel's restart and the return button's way home, so the battle waits at home as it always has.</para>
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    /// <summary>The music's share of its volume while the battle is paused.</summary>
+    public const float DuckedMusic = 0.3f;
+
+    public UIScript Hud = null!;
+
+    /// <summary>The menu with its shade over the whole screen; shown exactly while the battle is paused.</summary>
+    public SceneObject Menu = null!;
+
+    public Button Resume = null!;
+
+    public Button Restart = null!;
+
+    public Button Home = null!;
+
+    // Keys held as the battle first shows, or comes back, count as held from then: see Frame.
+    private bool _toggleHeld;
+    private bool _backHeld;
+    private bool _heldBefore = true;
+    private int _lastFrame = int.MinValue;
+    private float _musicVolume = 1f;
+    private BattleAdPresenter? _presenter;
+
+    public bool IsPaused => Menu.ActiveSelf;
+
+    /// <summary>An offer, the advert, the moment after the fatal hit or the end panel holds the battle: no pause,
+    /// and no skill key either, as their panels keep every click from the battle behind them.</summary>
+    public bool HeldOtherwise => Hud.IsOver || Hud.AddSkill.ActiveSelf || (_presenter ??= Hud.Ad.GetComponent<BattleAdPresenter>()!).IsShowing;
+
+    protected override void FirstTick()
+    {
+        Resume.AddListener(ResumeClick);
+        Restart.AddListener(RestartClick);
+        Home.AddListener(HomeClick);
+    }
+
+    protected override void Frame()
+    {
+        var toggle = ToggleKeys();
+        var back = Input.IsKeyDown("Pad.B");
+        // A battle showing first or coming back from the home view takes keys held meanwhile as held, not as new
+        // presses.
+        if (_lastFrame != GameTime.FrameCount - 1)
+        {
+            _toggleHeld = toggle;
+            _backHeld = back;
+        }
+        _lastFrame = GameTime.FrameCount;
+        var pressed = toggle && !_toggleHeld;
+        var backPressed = back && !_backHeld;
+        _toggleHeld = toggle;
+        _backHeld = back;
+
+        if (IsPaused)
+        {
+            if (pressed || backPressed)
+            {
+                ResumeClick();
+            }
+            return;
+        }
+        // A press that closed the advert or the end panel this frame, or the frame before, does not pause the
+        // battle that comes back from behind it: the hold must have been over for a whole frame.
+        var held = HeldOtherwise;
+        var heldBefore = _heldBefore;
+        _heldBefore = held;
+        if (pressed && !held && !heldBefore)
+        {
+            Pause();
+        }
+    }
+
+    /// <summary>Stops the battle's clock and shows the menu.</summary>
+    public void Pause()
+    {
+        if (IsPaused || HeldOtherwise)
+        {
+            return;
+        }
+        GameLoop.Paused = true;
+        Menu.SetActive(true);
+        _musicVolume = AudioSystem.BusVolume(AudioBus.Music);
+        AudioSystem.SetBusVolume(AudioBus.Music, _musicVolume * DuckedMusic);
+    }
+
+    /// <summary>Hides the menu and lets the battle's clock run on from where it stopped.</summary>
+    public void ResumeClick()
+    {
+        if (!IsPaused)
+        {
+            return;
+        }
+        Menu.SetActive(false);
+        GameLoop.Paused = false;
+        AudioSystem.SetBusVolume(AudioBus.Music, _musicVolume);
+    }
+
+    private void RestartClick()
+    {
+        ResumeClick();
+        Hud.RestartClick();
+    }
+
+    private void HomeClick()
+    {
+        ResumeClick();
+        Hud.ReturnClick();
+    }
+
+    private static bool ToggleKeys() => Input.IsKeyDown("Escape") || Input.IsKeyDown("P") || Input.IsKeyDown("Pad.Start");
+}
