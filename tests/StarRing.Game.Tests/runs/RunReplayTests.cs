@@ -95,9 +95,7 @@ public sealed class RunReplayTests : HostTest
         {
             StartBattle(host);
             Steer(host);
-            host.Key("Escape", true);
-            host.Step();
-            host.Key("Escape", false);
+            host.Click(host.Find<UIScript>()!.Return);
             host.Step();
             var home = host.Find<HomePage>()!;
             host.Click(home.StartGameBtn);
