@@ -101,7 +101,9 @@ public sealed class Role : Component
 
     protected override void AfterFrame()
     {
-        if (!IsMove)
+        // A frame that covers no game time (the battle is paused) turns the player no more than it moves it,
+        // whatever the stick does meanwhile.
+        if (!IsMove || GameTime.DeltaTime <= 0f)
         {
             return;
         }

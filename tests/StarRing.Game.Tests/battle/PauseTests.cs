@@ -68,6 +68,26 @@ public sealed class PauseTests : HostTest
         Assert.Equal(unpaused, paused);
     }
 
+    [Fact]
+    public void Steering_while_paused_turns_the_player_no_more_than_it_moves_it()
+    {
+        using var host = StartHost();
+        var b = BattleFixture.Open(host);
+        host.Key("D", true);
+        host.Step(30);
+        Press(host, "Escape");
+        var role = b.Player.SceneObject;
+        var (at, facing) = (role.LocalPosition, role.LocalRotation);
+
+        host.Key("D", false);
+        host.Key("W", true);
+        host.Step(30);
+
+        Assert.Equal(at, role.LocalPosition);
+        Assert.Equal(facing, role.LocalRotation);
+        host.Key("W", false);
+    }
+
     [Theory]
     [InlineData("Escape", "Escape")]
     [InlineData("P", "P")]
