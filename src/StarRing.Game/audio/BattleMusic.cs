@@ -114,18 +114,6 @@ public static class BattleMusic
 
     private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
-    /// <summary>A fixed hash of the sample index: the same noise every time, and loading the clip leaves the
-    /// game's random stream untouched.</summary>
-    private static float Noise(uint i)
-    {
-        i ^= i >> 16;
-        i *= 0x7feb352d;
-        i ^= i >> 15;
-        i *= 0x846ca68b;
-        i ^= i >> 16;
-        return (i / 2147483648f) - 1f;
-    }
-
     private sealed class Song(float[] drums, float[] music, double step)
     {
         private const float Tau = MathF.PI * 2f;
@@ -210,7 +198,7 @@ public static class BattleMusic
             for (var i = 0; i < len; i++)
             {
                 phase += Tau * (44f + (120f * sweep)) / SampleRate;
-                var click = i < 40 ? Noise((uint)i) * 0.15f * (1f - (i / 40f)) : 0f;
+                var click = i < 40 ? FixedNoise.At((uint)i) * 0.15f * (1f - (i / 40f)) : 0f;
                 Add(drums, at, i, (MathF.Sin(phase) * env) + click);
                 sweep *= sweepStep;
                 env *= envStep;
@@ -227,7 +215,7 @@ public static class BattleMusic
             var bodyStep = Decay(30f);
             for (var i = 0; i < len; i++)
             {
-                var n = Noise((uint)(at + i) ^ 0x5A5Au);
+                var n = FixedNoise.At((uint)(at + i) ^ 0x5A5Au);
                 // The low part of the noise is dulled away so the crack sits above the bass.
                 low += (n - low) * 0.25f;
                 var tone = MathF.Sin(Tau * 185f * i / SampleRate);
@@ -245,7 +233,7 @@ public static class BattleMusic
             var previous = 0f;
             for (var i = 0; i < len; i++)
             {
-                var n = Noise((uint)(at + i) ^ 0xA5A5A5u);
+                var n = FixedNoise.At((uint)(at + i) ^ 0xA5A5A5u);
                 Add(drums, at, i, (n - previous) * env);
                 previous = n;
                 env *= step;

@@ -228,7 +228,7 @@ public static class SoundEffects
         var previous = 0f;
         for (var i = 0; i < len; i++)
         {
-            var n = Hash((uint)(at + i));
+            var n = FixedNoise.At((uint)(at + i));
             float v;
             switch (colour)
             {
@@ -274,16 +274,5 @@ public static class SoundEffects
             pcm[i] = (short)(b[i] * gain * short.MaxValue);
         }
         return pcm;
-    }
-
-    /// <summary>Noise from a fixed hash, the same every run, leaving the game's random stream alone.</summary>
-    private static float Hash(uint i)
-    {
-        i ^= i >> 16;
-        i *= 0x7feb352d;
-        i ^= i >> 15;
-        i *= 0x846ca68b;
-        i ^= i >> 16;
-        return (i / 2147483648f) - 1f;
     }
 }

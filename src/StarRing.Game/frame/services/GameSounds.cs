@@ -1,3 +1,4 @@
+using StarRing.Audio;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
 
@@ -69,7 +70,7 @@ public static class GameSounds
             return;
         }
         s_lastStart[i] = now;
-        var pitch = 1f + (wander * Wobble(++s_starts[i] + ((uint)i << 24)));
+        var pitch = 1f + (wander * FixedNoise.At(++s_starts[i] + ((uint)i << 24)));
         Offer();
         SoundManager.instance.PlaySound(name, volume, pitch);
     }
@@ -91,17 +92,6 @@ public static class GameSounds
                 cache[name] = clip;
             }
         }
-    }
-
-    /// <summary>From −1 to 1, evenly spread and the same every run.</summary>
-    private static float Wobble(uint n)
-    {
-        n ^= n >> 16;
-        n *= 0x7feb352d;
-        n ^= n >> 15;
-        n *= 0x846ca68b;
-        n ^= n >> 16;
-        return (n / 2147483648f) - 1f;
     }
 
     internal static void Reset()
