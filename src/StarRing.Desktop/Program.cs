@@ -74,18 +74,12 @@ internal static class Program
     private static int Run(LaunchOptions options, string dataDir, int seed)
     {
         Log.Sink = WriteToConsole;
-        using var window = RaylibWindow.TryOpen(options.WindowWidth, options.WindowHeight);
-        if (window == null)
+        using var devices = DesktopDevices.Open(options.WindowWidth, options.WindowHeight);
+        if (devices == null)
         {
-            Console.Error.WriteLine("StarRing: could not open a window (is there a display? scripts/run starts a virtual one)");
             return 1;
         }
-        var fonts = Path.Combine(Storage.AssetFolder, "fonts");
-        using var font = GameFont.Load(Path.Combine(fonts, "StarRing-Sans.ttf"), Path.Combine(fonts, "chars.txt"));
-        using var renderer = new RaylibRenderer(font);
-        using var audio = RaylibAudio.TryOpen();
-        // A real device survives the game's reset of its statics; the silent one is the engine's default.
-        AudioSystem.Backend = audio != null ? audio : new SilentAudioBackend();
+        var (window, renderer, audio) = (devices.Window, devices.Renderer, devices.Audio);
 
         Boot.Start(dataDir, seed);
         // Booting resets the log, sink included: point it back at the console and show what booting wrote.

@@ -40,17 +40,12 @@ internal static class ReplayRun
         {
             return 1;
         }
-        using var window = RaylibWindow.TryOpen(options.WindowWidth, options.WindowHeight, "StarRing replay");
-        if (window == null)
+        using var devices = DesktopDevices.Open(options.WindowWidth, options.WindowHeight, "StarRing replay");
+        if (devices == null)
         {
-            Console.Error.WriteLine("StarRing: could not open a window (is there a display? scripts/run starts a virtual one)");
             return 1;
         }
-        var fonts = Path.Combine(Storage.AssetFolder, "fonts");
-        using var font = GameFont.Load(Path.Combine(fonts, "StarRing-Sans.ttf"), Path.Combine(fonts, "chars.txt"));
-        using var renderer = new RaylibRenderer(font);
-        using var audio = RaylibAudio.TryOpen();
-        AudioSystem.Backend = audio != null ? audio : new SilentAudioBackend();
+        var (window, renderer) = (devices.Window, devices.Renderer);
         return InScratch(scratch =>
         {
             var replay = RunReplay.Start(record, scratch);

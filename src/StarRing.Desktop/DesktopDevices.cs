@@ -1,0 +1,55 @@
+using StarRing.Engine.Audio;
+using StarRing.Engine.Platform;
+using StarRing.Raylib;
+
+namespace StarRing.Desktop;
+
+/// <summary>
+/// What the desktop draws and sounds with: the window, the game's font, the renderer and the audio device (or
+/// none, and then the engine's silent backend). Opened once by whatever runs in the window, closed in reverse.
+/// </summary>
+internal sealed class DesktopDevices : IDisposable
+{
+    private readonly GameFont _font;
+
+    private DesktopDevices(RaylibWindow window, GameFont font, RaylibRenderer renderer, RaylibAudio? audio)
+    {
+        Window = window;
+        _font = font;
+        Renderer = renderer;
+        Audio = audio;
+    }
+
+    public RaylibWindow Window { get; }
+
+    public RaylibRenderer Renderer { get; }
+
+    /// <summary>The sound device, or null when there is none and the game is silent.</summary>
+    public RaylibAudio? Audio { get; }
+
+    /// <summary>Opens everything, or says on stderr why no window could be had and returns null.</summary>
+    public static DesktopDevices? Open(int width, int height, string title = "StarRing")
+    {
+        var window = RaylibWindow.TryOpen(width, height, title);
+        if (window == null)
+        {
+            Console.Error.WriteLine("StarRing: could not open a window (is there a display? scripts/run starts a virtual one)");
+            return null;
+        }
+        var fonts = Path.Combine(Storage.AssetFolder, "fonts");
+        var font = GameFont.Load(Path.Combine(fonts, "StarRing-Sans.ttf"), Path.Combine(fonts, "chars.txt"));
+        var renderer = new RaylibRenderer(font);
+        var audio = RaylibAudio.TryOpen();
+        // A real device survives the game's reset of its statics; the silent one is the engine's default.
+        AudioSystem.Backend = audio != null ? audio : new SilentAudioBackend();
+        return new DesktopDevices(window, font, renderer, audio);
+    }
+
+    public void Dispose()
+    {
+        Audio?.Dispose();
+        Renderer.Dispose();
+        _font.Dispose();
+        Window.Dispose();
+    }
+}
