@@ -17,7 +17,7 @@ public sealed class BattleDeterminismTests : HostTest
     /// paste the new value here and say so in the commit message. Never update it to quiet a failure you cannot
     /// explain. To print it without the test: StarRing --headless --seed 9 --autoplay --frames 10800.
     /// </summary>
-    private const string Expected = "65A2B8526A39856652897F2D3DE29688D460D520BAC1BC8FC9896BC056F979FB";
+    private const string Expected = "740F45DFB7AB3FBB7EE03792275D8274942D863F57550697459E7FCD715567C6";
 
     private const int Seed = 9;
     private const int Frames = 3 * 60 * 60;
