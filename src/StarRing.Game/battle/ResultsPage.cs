@@ -24,6 +24,11 @@ public sealed class ResultsPage : Component
 
     private const float Line = 5f;
 
+    // Two pairs of skills share nearly one colour (the ring and the darts a light blue, the missiles and the flames
+    // an orange); a deeper blue and a paler orange keep them apart in the chart.
+    private static readonly Color s_ringTint = Color.FromHex("#3C7CFF");
+    private static readonly Color s_missileTint = Color.FromHex("#FFC49E");
+
     public UIScript Hud = null!;
     public SceneObject EndPanel = null!;
     public SceneObject Page = null!;
@@ -83,10 +88,10 @@ public sealed class ResultsPage : Component
         0 => SkillArt.HaloColor,
         1 => SkillArt.BeamColor,
         2 => SkillArt.FireColor,
-        3 => SkillArt.RingColor,
+        3 => s_ringTint,
         4 => SkillArt.LaserColor,
         5 => SkillArt.DartsColor,
-        6 => SkillArt.BullColor,
+        6 => s_missileTint,
         7 => SkillArt.AirRaidColor,
         8 => SkillArt.CrescentColor,
         9 => UiKit.Text,
@@ -156,7 +161,9 @@ public sealed class ResultsPage : Component
             swatch.RaycastTarget = false;
             swatch.Order = BattleHud.PanelOrder;
             var share = tally.TotalDealt > 0 ? (int)Math.Round(tally.DealtBy(sources[i]) * 100 / tally.TotalDealt) : 0;
-            var label = UiKit.Label(Legend, "Name", SourceCaption(sources[i]) + " " + share.ToString(CultureInfo.InvariantCulture) + "%",
+            // Every source in the legend dealt something; a sliver is less than 1%, not none.
+            var percent = share > 0 ? share.ToString(CultureInfo.InvariantCulture) + "%" : "<1%";
+            var label = UiKit.Label(Legend, "Name", SourceCaption(sources[i]) + " " + percent,
                 UiKit.SmallSize - 6f, new Vector2(cell.X - 44f, cell.Y), at + new Vector2(18f, 0f), UiKit.Text, TextAlign.MiddleLeft);
             label.Order = BattleHud.PanelOrder;
         }

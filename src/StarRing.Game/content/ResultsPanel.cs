@@ -14,7 +14,7 @@ namespace StarRing.Content;
 /// </summary>
 public static class ResultsPanel
 {
-    public static readonly Vector2 ChartSize = new(860f, 340f);
+    public static readonly Vector2 ChartSize = new(860f, 320f);
     public static readonly Vector2 KillsSize = new(860f, 150f);
     public static readonly Vector2 RecapSize = new(860f, 170f);
 
@@ -28,32 +28,32 @@ public static class ResultsPanel
         page.EndPanel = endPanel;
         page.OpenButton = open;
         page.Hud = hud;
-        var panel = UiKit.Panel(endRoot, "Results", new Vector2(1000f, 1660f), new Vector2(0f, -40f)).SceneObject;
+        var panel = UiKit.Panel(endRoot, "Results", new Vector2(1000f, 1580f), new Vector2(0f, -70f)).SceneObject;
         page.Page = panel;
-        UiKit.Title(panel, "Title", "战绩", new Vector2(0f, 730f));
+        UiKit.Title(panel, "Title", "战绩", new Vector2(0f, 720f));
 
-        page.Score = Figure(panel, "Score", -1, 610f);
-        page.Best = Figure(panel, "Best", 1, 610f);
-        page.Time = Figure(panel, "Time", -1, 545f);
-        page.Level = Figure(panel, "Level", 1, 545f);
-        page.Energy = Figure(panel, "Energy", -1, 480f);
-        page.Seed = Figure(panel, "Seed", 1, 480f);
+        page.Score = Figure(panel, "Score", -1, 615f);
+        page.Best = Figure(panel, "Best", 1, 615f);
+        page.Time = Figure(panel, "Time", -1, 555f);
+        page.Level = Figure(panel, "Level", 1, 555f);
+        page.Energy = Figure(panel, "Energy", -1, 495f);
+        page.Seed = Figure(panel, "Seed", 1, 495f);
 
-        Section(panel, "DamageTag", "技能伤害", 405f);
-        page.ChartScale = UiKit.Label(panel, "Scale", "", UiKit.SmallSize - 6f, new Vector2(420f, 44f), new Vector2(210f, 405f),
+        Section(panel, "DamageTag", "技能伤害", 442f);
+        page.ChartScale = UiKit.Label(panel, "Scale", "", UiKit.SmallSize - 6f, new Vector2(420f, 44f), new Vector2(210f, 442f),
             UiKit.TextDim, TextAlign.MiddleRight);
-        page.Chart = Area(panel, "Chart", ChartSize, new Vector2(0f, 210f));
-        page.Legend = UiKit.Node(panel, "Legend", new Vector2(ChartSize.X, 130f), new Vector2(0f, -40f)).SceneObject;
+        page.Chart = Area(panel, "Chart", ChartSize, new Vector2(0f, 242f));
+        page.Legend = UiKit.Node(panel, "Legend", new Vector2(ChartSize.X, 130f), new Vector2(0f, -5f)).SceneObject;
 
-        Section(panel, "KillsTag", "击杀", -150f);
-        page.Kills = Area(panel, "Kills", KillsSize, new Vector2(0f, -280f));
+        Section(panel, "KillsTag", "击杀", -105f);
+        page.Kills = Area(panel, "Kills", KillsSize, new Vector2(0f, -230f));
 
-        Section(panel, "RecapTag", "最后十秒", -410f);
-        page.Fatal = UiKit.Label(panel, "Fatal", "", UiKit.SmallSize - 6f, new Vector2(560f, 44f), new Vector2(150f, -410f),
+        Section(panel, "RecapTag", "最后十秒", -370f);
+        page.Fatal = UiKit.Label(panel, "Fatal", "", UiKit.SmallSize - 6f, new Vector2(560f, 44f), new Vector2(150f, -370f),
             UiKit.Warning, TextAlign.MiddleRight);
-        page.Recap = Area(panel, "Recap", RecapSize, new Vector2(0f, -545f));
+        page.Recap = Area(panel, "Recap", RecapSize, new Vector2(0f, -500f));
 
-        page.Back = UiKit.SecondaryButton(panel, "Back", "返回", new Vector2(480f, 120f), new Vector2(0f, -740f));
+        page.Back = UiKit.SecondaryButton(panel, "Back", "返回", new Vector2(480f, 120f), new Vector2(0f, -690f));
         open.AddListener(page.Open);
         page.Back.AddListener(page.Close);
         panel.SetActive(false);

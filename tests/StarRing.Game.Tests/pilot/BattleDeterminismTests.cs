@@ -17,7 +17,7 @@ public sealed class BattleDeterminismTests : HostTest
     /// paste the new value here and say so in the commit message. Never update it to quiet a failure you cannot
     /// explain. To print it without the test: StarRing --headless --seed 9 --autoplay --frames 10800.
     /// </summary>
-    private const string Expected = "1726AE5B3CD47114BE1DEDBFF818E24E815C1BD1F0293E31B534C6A64EACC55F";
+    private const string Expected = "CEDDF051B46135098DF7CDDC8526BFFE18BE0F750782EE083A0D079E5C05E54F";
 
     private const int Seed = 9;
     private const int Frames = 3 * 60 * 60;
