@@ -22,6 +22,7 @@ public static class Program
         ["hit"] = ("an enemy hit (white flash, recoil, bar, merged number) while the player is hurt (red edges, shake)", Scenes.Hit),
         ["death"] = ("the moment after the fatal hit: the world stopped and dimming, no end panel yet", Scenes.Death),
         ["end"] = ("the end panel risen, with the time survived and the level reached beside the score", Scenes.End),
+        ["results"] = ("the results page after four minutes of the built-in pilot: figures, damage per skill, kills, the last ten seconds", Scenes.Results),
         ["pause"] = ("the pause menu over a battle under way, paused by Escape", Scenes.Pause),
         ["chest"] = ("a chest opening, with what it gave rising above it", Scenes.Chest),
         ["warning"] = ("the parent body's warning banner and its health bar as it starts to rise", Scenes.Warning),

@@ -3,6 +3,7 @@ using StarRing.Battle;
 using StarRing.Content;
 using StarRing.Engine.Platform;
 using StarRing.Engine.UI;
+using StarRing.Pilot;
 using StarRing.Screens;
 using StarRing.Testing;
 
@@ -56,6 +57,22 @@ internal static class Scenes
         TakeOffers(host, hud);
         hud.BloodLoss(2f);
         host.RunSeconds(UIScript.DeathSeconds + UIScript.EndRiseSeconds + 0.2f);
+    }
+
+    /// <summary>Four minutes of the built-in pilot, the fatal hit, then the end panel's results button.</summary>
+    public static void Results(GameHost host)
+    {
+        Autopilot.Enable();
+        host.RunSeconds(3f);
+        var hud = host.Find<UIScript>()!;
+        host.RunSeconds(240f);
+        if (!hud.IsOver)
+        {
+            hud.BloodLoss(2f);
+        }
+        host.RunSeconds(UIScript.DeathSeconds + UIScript.EndRiseSeconds + 0.2f);
+        host.Click(hud.End.GetComponent<ResultsPage>()!.OpenButton);
+        host.Step(2);
     }
 
     /// <summary>A battle under way, paused by Escape: the pause menu over the world standing still.</summary>

@@ -86,6 +86,8 @@ public sealed partial class UIScript
 
     private void ShowResult()
     {
+        // A page left open over the last end (a restart straight from it) does not hide the new end panel.
+        End.GetComponent<ResultsPage>()?.Close();
         if (EndScore != null)
         {
             EndScore.Text = ScoreText.Text;

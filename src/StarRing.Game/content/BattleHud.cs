@@ -249,7 +249,10 @@ public static class BattleHud
         hud.EndEnergy = UiKit.Label(panel, "Energy", "", UiKit.CaptionSize, new Vector2(780f, 70f), new Vector2(0f, -100f));
 
         hud.Restart = UiKit.PrimaryButton(panel, "Restart", "重新开始", new Vector2(640f, UiKit.ButtonHeight), new Vector2(0f, -240f), UiArt.Play);
-        hud.Return1 = UiKit.SecondaryButton(panel, "Return1", "返回", new Vector2(640f, UiKit.ButtonHeight), new Vector2(0f, -410f), HudArt.Home);
+        hud.Return1 = UiKit.SecondaryButton(panel, "Return1", "返回", new Vector2(310f, UiKit.ButtonHeight), new Vector2(-165f, -410f), HudArt.Home);
+        // The results page opens over the shade in the panel's place, before a restart or the way home.
+        var results = UiKit.SecondaryButton(panel, "ResultsBtn", "战绩", new Vector2(310f, UiKit.ButtonHeight), new Vector2(165f, -410f));
+        ResultsPanel.Build(root, panel, results, hud);
         SetOrder(root, PanelOrder);
         root.SetActive(false);
         return root;

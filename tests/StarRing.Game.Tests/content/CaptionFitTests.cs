@@ -1,4 +1,5 @@
 using System.Numerics;
+using StarRing.Battle;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
@@ -23,7 +24,7 @@ public sealed class CaptionFitTests : HostTest
     // The logical screen in world space (the canvas is centred on the world origin); a panel parked off it is not shown.
     private static readonly RectF s_screen = new(-Screen.Width / 2f, -Screen.Height / 2f, Screen.Width, Screen.Height);
 
-    public static TheoryData<string> Views => ["home", "property", "achievements", "battle", "level-up", "end", "advert"];
+    public static TheoryData<string> Views => ["home", "property", "achievements", "battle", "level-up", "end", "results", "advert"];
 
     // The advert view is reached by asking for an advert before it has loaded, which the game logs.
     [ExpectErrors("^请先加载广告$")]
@@ -88,6 +89,13 @@ public sealed class CaptionFitTests : HostTest
                 var b = BattleFixture.Open(host);
                 b.Hud.AddScore(123456);
                 b.Hud.BloodLoss(b.HpBar.Value);
+                break;
+            case "results":
+                var fought = BattleFixture.Open(host);
+                host.RunSeconds(20f);
+                fought.Hud.BloodLoss(fought.HpBar.Value);
+                host.RunSeconds(UIScript.DeathSeconds + UIScript.EndRiseSeconds + 0.2f);
+                host.Click(fought.Hud.End.GetComponent<ResultsPage>()!.OpenButton);
                 break;
             case "advert":
                 var battle = BattleFixture.Open(host);

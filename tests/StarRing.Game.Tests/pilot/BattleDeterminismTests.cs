@@ -17,7 +17,7 @@ public sealed class BattleDeterminismTests : HostTest
     /// paste the new value here and say so in the commit message. Never update it to quiet a failure you cannot
     /// explain. To print it without the test: StarRing --headless --seed 9 --autoplay --frames 10800.
     /// </summary>
-    private const string Expected = "241338642FA43B5F1F59A6BD19D51662A10B468BE519DF2A31AF91472BC905D1";
+    private const string Expected = "9E38CF120B5629651FE0E0C99155F26DDC34051833C064464F361B1EACFCCCAD";
 
     private const int Seed = 9;
     private const int Frames = 3 * 60 * 60;
