@@ -62,12 +62,18 @@ internal static class Scenes
     /// <summary>Four minutes of the built-in pilot, the fatal hit, then the end panel's results button.</summary>
     public static void Results(GameHost host)
     {
-        Autopilot.Enable();
+        var pilot = Autopilot.Enable();
         host.RunSeconds(3f);
         var hud = host.Find<UIScript>()!;
-        host.RunSeconds(240f);
+        for (var frame = 0; frame < 240 * 60 && !hud.IsOver; frame++)
+        {
+            host.Step();
+        }
+        // The pilot restarts a battle that has ended; this one's page is the picture.
+        pilot.SceneObject.SetActive(false);
         if (!hud.IsOver)
         {
+            TakeOffers(host, hud);
             hud.BloodLoss(2f);
         }
         host.RunSeconds(UIScript.DeathSeconds + UIScript.EndRiseSeconds + 0.2f);
