@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using StarRing.Content;
+using StarRing.Engine.Audio;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
@@ -32,6 +33,9 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
 
     /// <summary>Turns the screen shake off; kept in the preferences file, not in "Config".</summary>
     public Button ShakeBtn = null!;
+    /// <summary>The two bus volumes; kept in the preferences file and heard at once, as the slider moves.</summary>
+    public Slider MusicVolume = null!;
+    public Slider EffectsVolume = null!;
     public Button ContinueBtn = null!;
     public Button PropertyBtn = null!;
 
@@ -70,6 +74,8 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
         HurtBtn.AddListener(HurtOnOff);
         RockerBtn.AddListener(RockerOnOff);
         ShakeBtn.AddListener(ShakeOnOff);
+        MusicVolume.AddListener(v => SetVolume(AudioBus.Music, v));
+        EffectsVolume.AddListener(v => SetVolume(AudioBus.Effects, v));
         ContinueBtn.AddListener(ContinueBtnClick);
         ConfirmStartBtn.AddListener(StartNewBattle);
         CancelStartBtn.AddListener(() => StartConfirm.SetActive(false));
@@ -104,6 +110,11 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
 
         Prefs = Preferences.Read();
         ShowSetting(ShakeBtn, !Prefs.ScreenShake);
+        // The home view opens first at start-up, so this is where the kept volumes reach the buses.
+        MusicVolume.Value = Prefs.MusicVolume;
+        EffectsVolume.Value = Prefs.EffectsVolume;
+        AudioSystem.SetBusVolume(AudioBus.Music, Prefs.MusicVolume);
+        AudioSystem.SetBusVolume(AudioBus.Effects, Prefs.EffectsVolume);
 
         SetUpVector = new Vector2(SetUpPel.LocalPosition.X, SetUpPel.LocalPosition.Y);
     }
@@ -178,6 +189,20 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
     {
         Prefs.ScreenShake = !Prefs.ScreenShake;
         ShowSetting(ShakeBtn, !Prefs.ScreenShake);
+        Prefs.Save();
+    }
+
+    public void SetVolume(AudioBus bus, float volume)
+    {
+        if (bus == AudioBus.Music)
+        {
+            Prefs.MusicVolume = volume;
+        }
+        else
+        {
+            Prefs.EffectsVolume = volume;
+        }
+        AudioSystem.SetBusVolume(bus, volume);
         Prefs.Save();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using StarRing.Engine.Audio;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
@@ -143,7 +144,7 @@ public sealed class HomePageTests : HostTest
 
         // A tap on the sheet itself, between its controls, is no tap on the background.
         var backing = page.SetUpPel.FindChild("Backing")!.GetComponent<UIRect>()!;
-        var onSheet = Engine.Render.ScreenSpace.WorldToScreen(backing.WorldCenter) + new Vector2(-200f, -160f);
+        var onSheet = Engine.Render.ScreenSpace.WorldToScreen(backing.WorldCenter) + new Vector2(-200f, 0f);
         Assert.Same(backing.SceneObject, PointerRouter.HitTest(onSheet));
         ClickAt(host, onSheet);
         host.Step(5);
@@ -296,6 +297,48 @@ public sealed class HomePageTests : HostTest
     private static HomePage Home(GameHost host) => host.Find(HomePath)!.GetComponent<HomePage>()!;
 
     private static Sprite? SpriteOf(Button button) => button.GetComponent<Image>()!.Sprite;
+
+    [Fact]
+    public void The_kept_volumes_reach_the_buses_at_start_and_each_slider_sets_its_bus_and_file_as_it_moves()
+    {
+        File.WriteAllText(SavePath(Preferences.FileName), """{"MusicVolume":0.25,"EffectsVolume":0.75}""");
+        using var host = StartHost();
+        var page = Home(host);
+        Assert.Equal(0.25f, AudioSystem.BusVolume(AudioBus.Music));
+        Assert.Equal(0.75f, AudioSystem.BusVolume(AudioBus.Effects));
+        Assert.Equal(0.25f, page.MusicVolume.Value);
+        OpenPanel(host, page);
+
+        // A press on the track jumps there; a drag follows, past the end only to the end.
+        var music = TrackEnds(page.MusicVolume);
+        host.PointerDown(Vector2.Lerp(music.Left, music.Right, 0.5f).X, music.Left.Y);
+        Assert.Equal(0.5f, AudioSystem.BusVolume(AudioBus.Music), 0.01f);
+        Assert.Equal(0.5f, Preferences.Read().MusicVolume, 0.01f);
+        host.Drag(music.Left.X - 200f, music.Left.Y);
+        host.PointerUp(music.Left.X - 200f, music.Left.Y);
+        Assert.Equal(0f, AudioSystem.BusVolume(AudioBus.Music));
+        Assert.Equal(0f, page.MusicVolume.Value);
+
+        var effects = TrackEnds(page.EffectsVolume);
+        host.PointerDown(effects.Right.X - 1f, effects.Right.Y);
+        host.Drag(Vector2.Lerp(effects.Left, effects.Right, 0.2f).X, effects.Right.Y);
+        host.PointerUp(Vector2.Lerp(effects.Left, effects.Right, 0.2f).X, effects.Right.Y);
+
+        var kept = Preferences.Read();
+        Assert.Equal(0.2f, AudioSystem.BusVolume(AudioBus.Effects), 0.01f);
+        Assert.Equal((0f, 0.2f), (kept.MusicVolume, MathF.Round(kept.EffectsVolume, 2)));
+        Assert.Equal(0f, AudioSystem.BusVolume(AudioBus.Music));
+        Assert.Equal(DefaultConfig, File.ReadAllText(SavePath("Config")));
+    }
+
+    /// <summary>The screen points of a slider's two ends, on its middle line.</summary>
+    private static (Vector2 Left, Vector2 Right) TrackEnds(Slider slider)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        slider.GetComponent<UIRect>()!.GetWorldCorners(corners);
+        var middle = (corners[0].Y + corners[1].Y) / 2f;
+        return (ScreenSpace.WorldToScreen(new Vector2(corners[0].X, middle)), ScreenSpace.WorldToScreen(new Vector2(corners[3].X, middle)));
+    }
 
     private static Button ButtonNamed(HomePage page, string name) => name switch
     {
