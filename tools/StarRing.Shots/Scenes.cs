@@ -112,7 +112,7 @@ internal static class Scenes
         var home = host.Find<HomePage>()!;
         host.Click(home.SetUpBtn);
         host.RunSeconds(1f);
-        host.Click(home.ShakeBtn);
+        host.Click(home.Settings.ShakeBtn);
         host.Step();
     }
 

@@ -44,7 +44,6 @@ public static class HomePageView
         page.PolicyBtn = UiKit.IconButton(root, "PolicyBtn", UiArt.Lock, new Vector2(-440f, 830f));
         page.SetUpBtn = UiKit.IconButton(root, "SetUpBtn", UiArt.Gear, new Vector2(440f, 830f));
 
-        page.SetUpImages = [UiArt.ToggleOff, UiArt.ToggleOn];
         BuildSettings(root, page);
         BuildPolicy(root, page.PolicyBtn);
         BuildStartConfirm(root, page);
@@ -116,52 +115,9 @@ public static class HomePageView
         UiKit.Title(sheet, "Title", "设置", new Vector2((-SheetWidth / 2f) + margin + 200f, 680f), 400f, TextAlign.MiddleLeft);
         page.SetUpOff = UiKit.IconButton(sheet, "SetUpOff", UiArt.Close, new Vector2((SheetWidth / 2f) - margin - 50f, 690f), 120f);
 
-        // Each option is worded as what "on" does, and "on" is what the file calls 1.
-        page.HurtBtn = UiKit.ToggleRow(sheet, "HurtRow", "隐藏伤害数字", "战斗中不再弹出伤害数值", page.SetUpImages[0], inner, new Vector2(0f, 510f));
-        page.MusicBtn = UiKit.ToggleRow(sheet, "MusicRow", "关闭音乐", "战斗时不播放背景音乐", page.SetUpImages[0], inner, new Vector2(0f, 340f));
-        page.RockerBtn = UiKit.ToggleRow(sheet, "RockerRow", "隐藏摇杆", "不显示屏幕上的虚拟摇杆", page.SetUpImages[0], inner, new Vector2(0f, 170f));
-        page.ShakeBtn = UiKit.ToggleRow(sheet, "ShakeRow", "关闭屏幕震动", "受击和爆炸时画面不再晃动", page.SetUpImages[0], inner, new Vector2(0f, 0f));
-        page.MusicVolume = SliderRow(sheet, "MusicVolumeRow", "音乐音量", inner, new Vector2(0f, -160f));
-        page.EffectsVolume = SliderRow(sheet, "EffectsVolumeRow", "音效音量", inner, new Vector2(0f, -310f));
-
-        UiKit.Label(sheet, "Note", "开关在下次进入战斗时生效，音量立即生效", UiKit.SmallSize, new Vector2(inner, 60f), new Vector2(0f, -450f), UiKit.TextDim);
-        var done = UiKit.PrimaryButton(sheet, "Done", "完成", new Vector2(inner, UiKit.ButtonHeight), new Vector2(0f, -580f));
+        page.Settings = SettingsPanel.Build(sheet, inner, 595f);
+        var done = UiKit.PrimaryButton(sheet, "Done", "完成", new Vector2(inner, UiKit.ButtonHeight), new Vector2(0f, -540f));
         done.AddListener(page.ExitPage);
-    }
-
-    /// <summary>A caption over a track the width of the row: the whole band under the caption takes the press, so
-    /// a thin track is still easy to hit.</summary>
-    private static Slider SliderRow(SceneObject parent, string name, string caption, float width, Vector2 at)
-    {
-        const float height = 150f;
-        var row = UiKit.Node(parent, name, new Vector2(width, height), at).SceneObject;
-        UiKit.Label(row, "Caption", caption, UiKit.BodySize, new Vector2(width, UiKit.BodySize * 1.3f), new Vector2(0f, 36f), UiKit.Text, TextAlign.MiddleLeft);
-        var line = UiKit.Node(row, "Divider", new Vector2(width, 2f), new Vector2(0f, -height / 2f)).SceneObject.AddComponent<Image>();
-        line.Color = Color.White.WithAlpha(0.08f);
-        line.RaycastTarget = false;
-
-        const float knob = 52f;
-        var band = UiKit.Node(row, "Slider", new Vector2(width - knob, 70f), new Vector2(0f, -30f));
-        band.SceneObject.AddComponent<Image>().Color = Color.Clear;
-        var track = UiKit.Node(band.SceneObject, "Track", new Vector2(width - knob, 14f), Vector2.Zero).SceneObject.AddComponent<Image>();
-        track.Sprite = ProceduralArt.Panel(7);
-        track.Color = UiKit.ControlFill;
-        track.RaycastTarget = false;
-        var fill = UiKit.Node(band.SceneObject, "Fill", new Vector2(0f, 14f), Vector2.Zero);
-        var fillImage = fill.SceneObject.AddComponent<Image>();
-        fillImage.Sprite = ProceduralArt.Panel(7);
-        fillImage.Color = UiKit.Accent;
-        fillImage.RaycastTarget = false;
-        var handle = UiKit.Node(band.SceneObject, "Knob", new Vector2(knob), Vector2.Zero);
-        var handleImage = handle.SceneObject.AddComponent<Image>();
-        handleImage.Sprite = UiArt.Disc(64);
-        handleImage.RaycastTarget = false;
-
-        var slider = band.SceneObject.AddComponent<Slider>();
-        slider.Fill = fill;
-        slider.Knob = handle;
-        slider.Value = 1f;
-        return slider;
     }
 
     private static void BuildPolicy(SceneObject root, Button opener)
