@@ -78,6 +78,8 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
         }
         UiKit.SetPrimary(StartGameBtn, !BattlePaused);
         StartConfirm.SetActive(false);
+        // The pause's panel may have changed the settings since the sheet last read them.
+        Settings.Load();
     }
 
     public override void OnClose()

@@ -36,7 +36,9 @@ public sealed class SettingsSheet : Component
     /// <summary>Told after every change has been written.</summary>
     public Action? Changed;
 
-    protected override void FirstTick()
+    /// <summary>Wired as soon as the sheet exists rather than at its first tick, so a panel shown and pressed
+    /// within one frame already answers.</summary>
+    protected override void OnCreate()
     {
         MusicBtn.AddListener(MusicOnOff);
         HurtBtn.AddListener(HurtOnOff);

@@ -332,7 +332,7 @@ public sealed class HomePageTests : HostTest
     }
 
     /// <summary>The screen points of a slider's two ends, on its middle line.</summary>
-    private static (Vector2 Left, Vector2 Right) TrackEnds(Slider slider)
+    internal static (Vector2 Left, Vector2 Right) TrackEnds(Slider slider)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         slider.GetComponent<UIRect>()!.GetWorldCorners(corners);
