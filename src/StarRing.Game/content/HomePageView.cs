@@ -112,11 +112,11 @@ public static class HomePageView
 
         const float margin = 60f;
         var inner = SheetWidth - (2f * margin);
-        UiKit.Title(sheet, "Title", "设置", new Vector2((-SheetWidth / 2f) + margin + 200f, 680f), 400f, TextAlign.MiddleLeft);
-        page.SetUpOff = UiKit.IconButton(sheet, "SetUpOff", UiArt.Close, new Vector2((SheetWidth / 2f) - margin - 50f, 690f), 120f);
+        UiKit.Title(sheet, "Title", "设置", new Vector2((-SheetWidth / 2f) + margin + 200f, 715f), 400f, TextAlign.MiddleLeft);
+        page.SetUpOff = UiKit.IconButton(sheet, "SetUpOff", UiArt.Close, new Vector2((SheetWidth / 2f) - margin - 50f, 715f), 120f);
 
-        page.Settings = SettingsPanel.Build(sheet, inner, 595f);
-        var done = UiKit.PrimaryButton(sheet, "Done", "完成", new Vector2(inner, UiKit.ButtonHeight), new Vector2(0f, -540f));
+        page.Settings = SettingsPanel.Build(sheet, inner, 650f);
+        var done = UiKit.PrimaryButton(sheet, "Done", "完成", new Vector2(inner, UiKit.ButtonHeight), new Vector2(0f, -660f));
         done.AddListener(page.ExitPage);
     }
 

@@ -8,7 +8,7 @@ using StarRing.Screens;
 namespace StarRing.Content;
 
 /// <summary>
-/// The settings' rows, one under the other from <c>top</c> down: the four switches, then the two volume sliders.
+/// The settings' rows, one under the other from <c>top</c> down: the five switches, then the two volume sliders.
 /// The home view's sheet and the pause's settings card each frame them with their own title and ways out.
 /// </summary>
 public static class SettingsPanel
@@ -17,7 +17,7 @@ public static class SettingsPanel
     public const float SliderRowHeight = 150f;
 
     /// <summary>How far the rows reach down from their top.</summary>
-    public const float RowsHeight = (4f * UiKit.RowHeight) + (2f * SliderRowHeight);
+    public const float RowsHeight = (5f * UiKit.RowHeight) + (2f * SliderRowHeight);
 
     /// <summary>Builds the rows under <paramref name="parent"/>, <paramref name="width"/> wide, and the sheet that
     /// runs them on the same object.</summary>
@@ -32,6 +32,7 @@ public static class SettingsPanel
         sheet.MusicBtn = UiKit.ToggleRow(parent, "MusicRow", "关闭音乐", "战斗时不播放背景音乐", off, width, new Vector2(0f, y -= UiKit.RowHeight));
         sheet.RockerBtn = UiKit.ToggleRow(parent, "RockerRow", "隐藏摇杆", "不显示屏幕上的虚拟摇杆", off, width, new Vector2(0f, y -= UiKit.RowHeight));
         sheet.ShakeBtn = UiKit.ToggleRow(parent, "ShakeRow", "关闭屏幕震动", "受击和爆炸时画面不再晃动", off, width, new Vector2(0f, y -= UiKit.RowHeight));
+        sheet.FullscreenBtn = UiKit.ToggleRow(parent, "FullscreenRow", "全屏", "F11 / Alt+Enter 也可开关", off, width, new Vector2(0f, y -= UiKit.RowHeight));
         y -= (UiKit.RowHeight + SliderRowHeight) / 2f;
         sheet.MusicVolume = SliderRow(parent, "MusicVolumeRow", "音乐音量", width, new Vector2(0f, y));
         sheet.EffectsVolume = SliderRow(parent, "EffectsVolumeRow", "音效音量", width, new Vector2(0f, y - SliderRowHeight));

@@ -23,6 +23,9 @@ public sealed class Preferences
     /// <summary>The sound effects bus's volume, from 0 to 1.</summary>
     public float EffectsVolume { get; set; } = 1f;
 
+    /// <summary>The window fills the screen.</summary>
+    public bool Fullscreen { get; set; }
+
     /// <summary>The preferences as the file holds them, the defaults when it is missing or unreadable.</summary>
     public static Preferences Read()
     {
@@ -48,6 +51,7 @@ public sealed class Preferences
     public string ToJson() => new StringBuilder("{\"ScreenShake\":").Append(ScreenShake ? "true" : "false")
         .Append(",\"MusicVolume\":").Append(MusicVolume.ToString("R", CultureInfo.InvariantCulture))
         .Append(",\"EffectsVolume\":").Append(EffectsVolume.ToString("R", CultureInfo.InvariantCulture))
+        .Append(",\"Fullscreen\":").Append(Fullscreen ? "true" : "false")
         .Append('}').ToString();
 
     private static bool TryParse(byte[] bytes, out Preferences preferences, out string? fault)
@@ -61,14 +65,21 @@ public sealed class Preferences
         using var document = JsonDocument.Parse(bytes);
         foreach (var member in document.RootElement.EnumerateObject())
         {
-            if (member.NameEquals("ScreenShake"))
+            if (member.NameEquals("ScreenShake") || member.NameEquals("Fullscreen"))
             {
                 if (member.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
                 {
-                    fault = "ScreenShake is not true or false";
+                    fault = member.Name + " is not true or false";
                     return false;
                 }
-                preferences.ScreenShake = member.Value.GetBoolean();
+                if (member.NameEquals("ScreenShake"))
+                {
+                    preferences.ScreenShake = member.Value.GetBoolean();
+                }
+                else
+                {
+                    preferences.Fullscreen = member.Value.GetBoolean();
+                }
             }
             else if (member.NameEquals("MusicVolume") || member.NameEquals("EffectsVolume"))
             {

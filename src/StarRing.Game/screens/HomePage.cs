@@ -59,6 +59,7 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
         CancelStartBtn.AddListener(() => StartConfirm.SetActive(false));
 
         Settings.Load();
+        Display.Load(Settings.Prefs);
         // Missing, empty or unreadable: the default record is written (an unreadable one is moved aside first).
         AchievementFile.EnsureExists();
         // The home view opens first at start-up, so this is where the kept volumes reach the buses.

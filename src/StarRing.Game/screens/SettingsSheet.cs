@@ -21,6 +21,9 @@ public sealed class SettingsSheet : Component
     /// <summary>Turns the screen shake off; kept in the preferences file, not in "Config".</summary>
     public Button ShakeBtn = null!;
 
+    /// <summary>The window fills the screen; the wish is the desktop's to carry out (see <see cref="Display"/>).</summary>
+    public Button FullscreenBtn = null!;
+
     public Slider MusicVolume = null!;
     public Slider EffectsVolume = null!;
 
@@ -36,6 +39,8 @@ public sealed class SettingsSheet : Component
     /// <summary>Told after every change has been written.</summary>
     public Action? Changed;
 
+    private bool _shownFullscreen;
+
     /// <summary>Wired as soon as the sheet exists rather than at its first tick, so a panel shown and pressed
     /// within one frame already answers.</summary>
     protected override void OnCreate()
@@ -44,6 +49,7 @@ public sealed class SettingsSheet : Component
         HurtBtn.AddListener(HurtOnOff);
         RockerBtn.AddListener(RockerOnOff);
         ShakeBtn.AddListener(ShakeOnOff);
+        FullscreenBtn.AddListener(FullscreenOnOff);
         MusicVolume.AddListener(v => SetVolume(AudioBus.Music, v));
         EffectsVolume.AddListener(v => SetVolume(AudioBus.Effects, v));
     }
@@ -69,6 +75,7 @@ public sealed class SettingsSheet : Component
         ShowSetting(ShakeBtn, !Prefs.ScreenShake);
         MusicVolume.Value = Prefs.MusicVolume;
         EffectsVolume.Value = Prefs.EffectsVolume;
+        ShowFullscreen();
     }
 
     /// <summary>The kept volumes onto the buses.</summary>
@@ -89,8 +96,37 @@ public sealed class SettingsSheet : Component
     {
         Prefs.ScreenShake = !Prefs.ScreenShake;
         ShowSetting(ShakeBtn, !Prefs.ScreenShake);
-        Prefs.Save();
+        SavePrefs();
         Changed?.Invoke();
+    }
+
+    public void FullscreenOnOff()
+    {
+        Display.ToggleFullscreen();
+        ShowFullscreen();
+        Changed?.Invoke();
+    }
+
+    /// <summary>F11 and Alt+Enter change the wish from outside the sheet, even while it shows.</summary>
+    protected override void Frame()
+    {
+        if (_shownFullscreen != Display.Fullscreen)
+        {
+            ShowFullscreen();
+        }
+    }
+
+    private void ShowFullscreen()
+    {
+        _shownFullscreen = Display.Fullscreen;
+        ShowSetting(FullscreenBtn, _shownFullscreen);
+    }
+
+    /// <summary>The full screen member is <see cref="Display"/>'s: this copy may be older than its last change.</summary>
+    private void SavePrefs()
+    {
+        Prefs.Fullscreen = Display.Fullscreen;
+        Prefs.Save();
     }
 
     private void SetVolume(AudioBus bus, float volume)
@@ -104,7 +140,7 @@ public sealed class SettingsSheet : Component
             Prefs.EffectsVolume = volume;
         }
         AudioSystem.SetBusVolume(bus, volume);
-        Prefs.Save();
+        SavePrefs();
         Changed?.Invoke();
     }
 

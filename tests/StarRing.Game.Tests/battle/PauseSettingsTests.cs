@@ -32,6 +32,8 @@ public sealed class PauseSettingsTests : HostTest
         host.Click(sheet.MusicBtn);
         host.Click(sheet.RockerBtn);
         host.Click(sheet.ShakeBtn);
+        host.Click(sheet.FullscreenBtn);
+        Assert.True(Display.Fullscreen);
         Assert.Equal("""{"Hurt":"1","Music":"1","Rocker":"1"}""", File.ReadAllText(Path.Combine(DataDir, "Config.txt")));
         Assert.False(b.View.IsHurt);
         Assert.True(b.View.BaseMusic.Mute);
@@ -49,7 +51,7 @@ public sealed class PauseSettingsTests : HostTest
         Assert.Equal(0.5f * PauseMenu.DuckedMusic, AudioSystem.BusVolume(AudioBus.Music), 0.01f);
         Assert.Equal(0f, AudioSystem.BusVolume(AudioBus.Effects));
         var kept = Preferences.Read();
-        Assert.Equal((false, 0.5f, 0f), (kept.ScreenShake, MathF.Round(kept.MusicVolume, 2), kept.EffectsVolume));
+        Assert.Equal((false, 0.5f, 0f, true), (kept.ScreenShake, MathF.Round(kept.MusicVolume, 2), kept.EffectsVolume, kept.Fullscreen));
 
         // Escape backs out of the panel to the menu, a second one resumes.
         host.Key("Escape", true);
@@ -68,8 +70,17 @@ public sealed class PauseSettingsTests : HostTest
         host.Click(b.Hud.Return);
         host.Step();
         var home = host.Find<HomePage>()!;
-        Assert.All(new[] { home.Settings.HurtBtn, home.Settings.MusicBtn, home.Settings.RockerBtn, home.Settings.ShakeBtn },
-            button => Assert.Same(home.Settings.SetUpImages[1], button.SceneObject.GetComponent<Image>()!.Sprite));
-        Assert.Equal(0.5f, home.Settings.MusicVolume.Value, 0.01f);
+        var shown = home.Settings;
+        Assert.All(new[] { shown.HurtBtn, shown.MusicBtn, shown.RockerBtn, shown.ShakeBtn, shown.FullscreenBtn },
+            button => Assert.Same(shown.SetUpImages[1], button.SceneObject.GetComponent<Image>()!.Sprite));
+        Assert.Equal(0.5f, shown.MusicVolume.Value, 0.01f);
+
+        // The desktop's F11 changes the wish from outside: the switch follows, and a later change on the sheet
+        // does not write the old wish back.
+        Display.ToggleFullscreen();
+        host.Step();
+        Assert.Same(shown.SetUpImages[0], shown.FullscreenBtn.SceneObject.GetComponent<Image>()!.Sprite);
+        shown.ShakeOnOff();
+        Assert.Equal((true, false), (Preferences.Read().ScreenShake, Preferences.Read().Fullscreen));
     }
 }

@@ -18,10 +18,10 @@ public sealed class PreferencesTests : HostTest
 
         new Preferences { ScreenShake = false }.Save();
         Assert.False(Preferences.Read().ScreenShake);
-        new Preferences { ScreenShake = true, MusicVolume = 0.35f, EffectsVolume = 0f }.Save();
+        new Preferences { ScreenShake = true, MusicVolume = 0.35f, EffectsVolume = 0f, Fullscreen = true }.Save();
         var read = Preferences.Read();
         Assert.True(read.ScreenShake);
-        Assert.Equal((0.35f, 0f), (read.MusicVolume, read.EffectsVolume));
+        Assert.Equal((0.35f, 0f, true), (read.MusicVolume, read.EffectsVolume, read.Fullscreen));
     }
 
     [Theory]
@@ -31,6 +31,7 @@ public sealed class PreferencesTests : HostTest
     [InlineData("{\"ScreenShake\":false")]
     [InlineData("{\"ScreenShake\":false,\"ScreenShake\":true}")]
     [InlineData("{\"MusicVolume\":1.5}")]
+    [InlineData("{\"Fullscreen\":1}")]
     [InlineData("{\"EffectsVolume\":-0.1}")]
     [InlineData("{\"MusicVolume\":\"0.5\"}")]
     public void A_bad_file_is_moved_aside_and_the_defaults_are_written_in_its_place(string content)
@@ -44,7 +45,7 @@ public sealed class PreferencesTests : HostTest
 
         var aside = Directory.GetFiles(DataDir, Preferences.FileName + ".corrupt-*.txt");
         Assert.Equal(content, File.ReadAllText(Assert.Single(aside)));
-        Assert.Equal("{\"ScreenShake\":true,\"MusicVolume\":1,\"EffectsVolume\":1}", File.ReadAllText(FilePath));
+        Assert.Equal("{\"ScreenShake\":true,\"MusicVolume\":1,\"EffectsVolume\":1,\"Fullscreen\":false}", File.ReadAllText(FilePath));
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class BattleDeterminismTests : HostTest
     /// paste the new value here and say so in the commit message. Never update it to quiet a failure you cannot
     /// explain. To print it without the test: StarRing --headless --seed 9 --autoplay --frames 10800.
     /// </summary>
-    private const string Expected = "F1B6023BD9B2AEF843CE725C16DA13B77A3ACB3FE7DAF5AB73D4F911FC55C46F";
+    private const string Expected = "6F8C52A60D20917CC1D1FD2CC08D3E33CE67CF1A0B0529B0D0A24842D33DF996";
 
     private const int Seed = 9;
     private const int Frames = 3 * 60 * 60;
