@@ -4,6 +4,7 @@ using StarRing.Engine.Audio;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
 using StarRing.Frame;
+using StarRing.Screens;
 using StarRing.Raylib;
 using StarRing.Pilot;
 using StarRing.Runs;
@@ -122,6 +123,11 @@ internal static class Program
                 continue;
             }
             window.PollInput();
+            if (RaylibWindow.FullscreenKeyPressed())
+            {
+                Display.ToggleFullscreen();
+            }
+            window.Fullscreen = Display.Fullscreen;
             for (var i = 0; i < due && !done; i++)
             {
                 done = closing || frame + 1 >= options.Frames;

@@ -106,6 +106,25 @@ public sealed class RaylibWindow : IDisposable
         _ => throw new ArgumentException($"not a desktop key: {key}", nameof(key)),
     });
 
+    /// <summary>F11, or Enter with an Alt key held: the desktop's own toggle of the full screen, heard on every
+    /// screen.</summary>
+    public static bool FullscreenKeyPressed() => IsKeyPressed(KeyboardKey.F11)
+        || ((IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter)) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)));
+
+    /// <summary>Borderless over the whole monitor: the display's own resolution stays, so the switch is quick and
+    /// leaving it gives the window back as it was.</summary>
+    public bool Fullscreen
+    {
+        get => IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value != Fullscreen)
+            {
+                ToggleBorderlessWindowed();
+            }
+        }
+    }
+
     /// <summary>
     /// Hands the input raylib gathered since the last frame to <see cref="Input"/>. Call once a frame,
     /// before the frame runs.

@@ -45,13 +45,13 @@ internal static class Driver
             switch (random.Next(6))
             {
                 case 0:
-                    home.MusicOnOff();
+                    home.Settings.MusicOnOff();
                     break;
                 case 1:
-                    home.HurtOnOff();
+                    home.Settings.HurtOnOff();
                     break;
                 case 2:
-                    home.RockerOnOff();
+                    home.Settings.RockerOnOff();
                     break;
                 case 3 or 4:
                     Purchase(host, home, random.Next(4));

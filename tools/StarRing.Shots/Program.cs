@@ -26,7 +26,8 @@ public static class Program
         ["pause"] = ("the pause menu over a battle under way, paused by Escape", Scenes.Pause),
         ["chest"] = ("a chest opening, with what it gave rising above it", Scenes.Chest),
         ["warning"] = ("the parent body's warning banner and its health bar as it starts to rise", Scenes.Warning),
-        ["settings"] = ("the home view's settings panel with its fourth switch, the screen shake", Scenes.Settings),
+        ["pause-settings"] = ("the settings panel opened from the pause menu, over the paused battle", Scenes.PauseSettings),
+        ["settings"] = ("the home view's settings panel: the four switches and the two volume sliders", Scenes.Settings),
         ["cap"] = ("the crowd at the cap: 1000 enemies, every skill at grade 5, the parent body and chests", Scenes.Cap),
     };
 

@@ -93,6 +93,14 @@ internal static class Scenes
         host.Step();
     }
 
+    /// <summary>The same battle paused, its settings panel open over the menu.</summary>
+    public static void PauseSettings(GameHost host)
+    {
+        Pause(host);
+        host.Click(host.Find<UIScript>()!.SceneObject.GetComponent<PauseMenu>()!.Settings);
+        host.Step();
+    }
+
     /// <summary>Picks the first card of every offer waiting: a battle stands still behind an offer, so no hit
     /// reaches a player who is choosing.</summary>
     private static void TakeOffers(GameHost host, UIScript hud)
@@ -135,7 +143,7 @@ internal static class Scenes
         var home = host.Find<HomePage>()!;
         host.Click(home.SetUpBtn);
         host.RunSeconds(1f);
-        host.Click(home.ShakeBtn);
+        host.Click(home.Settings.ShakeBtn);
         host.Step();
     }
 

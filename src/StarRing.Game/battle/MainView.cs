@@ -99,17 +99,24 @@ public sealed class MainView : BaseUI
             hud.RestartClick();
         }
 
-        ConfigJson = [];
-        Common.DicDataRead(ref ConfigJson, "Config", "");
-        IsHurt = Common.IntValue(ConfigJson, "Hurt") != 1;
-        BaseMusic.Mute = Common.IntValue(ConfigJson, "Music") == 1;
+        ApplySettings();
         if (!BaseMusic.IsPlaying)
         {
             BaseMusic.Play();
         }
-        hud.Rocker.GetComponent<RockerScript>()!.IsRocker(Common.IntValue(ConfigJson, "Rocker") == 1);
-
         achievement = AchievementFile.Read();
+    }
+
+    /// <summary>Takes the settings as the files hold them now: on every opening, and at once when the pause's
+    /// settings panel changes one.</summary>
+    public void ApplySettings()
+    {
+        ConfigJson = [];
+        Common.DicDataRead(ref ConfigJson, "Config", "");
+        IsHurt = Common.IntValue(ConfigJson, "Hurt") != 1;
+        BaseMusic.Mute = Common.IntValue(ConfigJson, "Music") == 1;
+        GetComponent<UIScript>()!.Rocker.GetComponent<RockerScript>()!.IsRocker(Common.IntValue(ConfigJson, "Rocker") == 1);
+
         // The shake switch lives with the player's own preferences, outside "Config".
         if (GetComponent<ScreenShake>() is { } shake)
         {

@@ -4,13 +4,15 @@ using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
 using StarRing.Engine.UI;
+using StarRing.Screens;
 using StarRing.Services;
 
 namespace StarRing.Battle;
 
 /// <summary>
 /// The battle's pause. Escape, P or the pad's Start stops the battle where it stands and shows the pause menu over
-/// it; the same keys or the pad's B, or its resume button, let it go on. The pause stops the game's clock itself
+/// it; the same keys or the pad's B, or its resume button, let it go on (from its settings panel they first go back
+/// to the menu). Settings changed there are taken by the battle at once. The pause stops the game's clock itself
 /// (<see cref="GameLoop.Paused"/>) rather than asking each part of the battle to wait: every timer, routine and
 /// delayed call of the battle, the advert's retries and the store's play-time count that one clock, so nothing can
 /// be forgotten and the battle goes on exactly as if the pause had never been. (The HUD's own wait for the advert
@@ -31,6 +33,15 @@ public sealed class PauseMenu : Component
     public SceneObject Menu = null!;
 
     public Button Resume = null!;
+
+    public Button Settings = null!;
+
+    /// <summary>The settings panel over the menu, and its way back to the menu.</summary>
+    public SceneObject SettingsCard = null!;
+
+    public SettingsSheet Sheet = null!;
+
+    public Button SettingsDone = null!;
 
     public Button Restart = null!;
 
@@ -53,6 +64,9 @@ public sealed class PauseMenu : Component
     protected override void FirstTick()
     {
         Resume.AddListener(ResumeClick);
+        Settings.AddListener(SettingsClick);
+        SettingsDone.AddListener(() => SettingsCard.SetActive(false));
+        Sheet.Changed = SettingsChanged;
         Restart.AddListener(RestartClick);
         Home.AddListener(HomeClick);
     }
@@ -76,7 +90,12 @@ public sealed class PauseMenu : Component
 
         if (IsPaused)
         {
-            if (pressed || backPressed)
+            if (SettingsCard.ActiveSelf && (pressed || backPressed))
+            {
+                // Back out of the settings first, to the menu they were opened from.
+                SettingsCard.SetActive(false);
+            }
+            else if (pressed || backPressed)
             {
                 ResumeClick();
             }
@@ -113,9 +132,26 @@ public sealed class PauseMenu : Component
         {
             return;
         }
+        SettingsCard.SetActive(false);
         Menu.SetActive(false);
         GameLoop.Paused = false;
         AudioSystem.SetBusVolume(AudioBus.Music, _musicVolume);
+    }
+
+    /// <summary>The files as they stand now: the home view's sheet may have changed them since the last showing.</summary>
+    private void SettingsClick()
+    {
+        Sheet.Load();
+        SettingsCard.SetActive(true);
+    }
+
+    /// <summary>The battle takes a changed setting at once. The music volume set meanwhile is the one to come back
+    /// to, heard ducked until then.</summary>
+    private void SettingsChanged()
+    {
+        GetComponent<MainView>()!.ApplySettings();
+        _musicVolume = Sheet.Prefs.MusicVolume;
+        AudioSystem.SetBusVolume(AudioBus.Music, _musicVolume * DuckedMusic);
     }
 
     private void RestartClick()

@@ -44,7 +44,6 @@ public static class HomePageView
         page.PolicyBtn = UiKit.IconButton(root, "PolicyBtn", UiArt.Lock, new Vector2(-440f, 830f));
         page.SetUpBtn = UiKit.IconButton(root, "SetUpBtn", UiArt.Gear, new Vector2(440f, 830f));
 
-        page.SetUpImages = [UiArt.ToggleOff, UiArt.ToggleOn];
         BuildSettings(root, page);
         BuildPolicy(root, page.PolicyBtn);
         BuildStartConfirm(root, page);
@@ -109,21 +108,15 @@ public static class HomePageView
         slide.Panel = sheetRect;
         slide.ClosedX = 540f;
 
-        UiKit.Panel(sheet, "Backing", new Vector2(SheetWidth + 80f, 1240f), new Vector2(40f, 0f), swallowClicks: true);
+        UiKit.Panel(sheet, "Backing", new Vector2(SheetWidth + 80f, 1600f), new Vector2(40f, 0f), swallowClicks: true);
 
         const float margin = 60f;
         var inner = SheetWidth - (2f * margin);
-        UiKit.Title(sheet, "Title", "设置", new Vector2((-SheetWidth / 2f) + margin + 200f, 500f), 400f, TextAlign.MiddleLeft);
-        page.SetUpOff = UiKit.IconButton(sheet, "SetUpOff", UiArt.Close, new Vector2((SheetWidth / 2f) - margin - 50f, 510f), 120f);
+        UiKit.Title(sheet, "Title", "设置", new Vector2((-SheetWidth / 2f) + margin + 200f, 715f), 400f, TextAlign.MiddleLeft);
+        page.SetUpOff = UiKit.IconButton(sheet, "SetUpOff", UiArt.Close, new Vector2((SheetWidth / 2f) - margin - 50f, 715f), 120f);
 
-        // Each option is worded as what "on" does, and "on" is what the file calls 1.
-        page.HurtBtn = UiKit.ToggleRow(sheet, "HurtRow", "隐藏伤害数字", "战斗中不再弹出伤害数值", page.SetUpImages[0], inner, new Vector2(0f, 340f));
-        page.MusicBtn = UiKit.ToggleRow(sheet, "MusicRow", "关闭音乐", "战斗时不播放背景音乐", page.SetUpImages[0], inner, new Vector2(0f, 170f));
-        page.RockerBtn = UiKit.ToggleRow(sheet, "RockerRow", "隐藏摇杆", "不显示屏幕上的虚拟摇杆", page.SetUpImages[0], inner, new Vector2(0f, 0f));
-        page.ShakeBtn = UiKit.ToggleRow(sheet, "ShakeRow", "关闭屏幕震动", "受击和爆炸时画面不再晃动", page.SetUpImages[0], inner, new Vector2(0f, -170f));
-
-        UiKit.Label(sheet, "Note", "设置在下次进入战斗时生效", UiKit.SmallSize, new Vector2(inner, 60f), new Vector2(0f, -320f), UiKit.TextDim);
-        var done = UiKit.PrimaryButton(sheet, "Done", "完成", new Vector2(inner, UiKit.ButtonHeight), new Vector2(0f, -470f));
+        page.Settings = SettingsPanel.Build(sheet, inner, 650f);
+        var done = UiKit.PrimaryButton(sheet, "Done", "完成", new Vector2(inner, UiKit.ButtonHeight), new Vector2(0f, -660f));
         done.AddListener(page.ExitPage);
     }
 

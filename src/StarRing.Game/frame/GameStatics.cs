@@ -39,6 +39,7 @@ public static class GameStatics
         PlayTimeCompliance.Reset,
         RestNotice.Reset,
         MainThreadQueue.Reset,
+        Screens.Display.Reset,
         ControlsHint.Reset,
         FadeInFadeOut.Reset,
         Dart.Reset,

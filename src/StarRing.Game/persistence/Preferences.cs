@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -15,6 +16,15 @@ public sealed class Preferences
 
     /// <summary>The screen shakes on heavy hits; some players find any shake hard to look at.</summary>
     public bool ScreenShake { get; set; } = true;
+
+    /// <summary>The music bus's volume, from 0 to 1.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>The sound effects bus's volume, from 0 to 1.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>The window fills the screen.</summary>
+    public bool Fullscreen { get; set; }
 
     /// <summary>The preferences as the file holds them, the defaults when it is missing or unreadable.</summary>
     public static Preferences Read()
@@ -37,7 +47,12 @@ public sealed class Preferences
 
     public void Save() => Common.SaveTxtFile(ToJson(), FileName, "");
 
-    public string ToJson() => new StringBuilder("{\"ScreenShake\":").Append(ScreenShake ? "true" : "false").Append('}').ToString();
+    /// <summary>The volumes with the invariant culture's point and the shortest digits that read back the same.</summary>
+    public string ToJson() => new StringBuilder("{\"ScreenShake\":").Append(ScreenShake ? "true" : "false")
+        .Append(",\"MusicVolume\":").Append(MusicVolume.ToString("R", CultureInfo.InvariantCulture))
+        .Append(",\"EffectsVolume\":").Append(EffectsVolume.ToString("R", CultureInfo.InvariantCulture))
+        .Append(",\"Fullscreen\":").Append(Fullscreen ? "true" : "false")
+        .Append('}').ToString();
 
     private static bool TryParse(byte[] bytes, out Preferences preferences, out string? fault)
     {
@@ -50,14 +65,39 @@ public sealed class Preferences
         using var document = JsonDocument.Parse(bytes);
         foreach (var member in document.RootElement.EnumerateObject())
         {
-            if (member.NameEquals("ScreenShake"))
+            if (member.NameEquals("ScreenShake") || member.NameEquals("Fullscreen"))
             {
                 if (member.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
                 {
-                    fault = "ScreenShake is not true or false";
+                    fault = member.Name + " is not true or false";
                     return false;
                 }
-                preferences.ScreenShake = member.Value.GetBoolean();
+                if (member.NameEquals("ScreenShake"))
+                {
+                    preferences.ScreenShake = member.Value.GetBoolean();
+                }
+                else
+                {
+                    preferences.Fullscreen = member.Value.GetBoolean();
+                }
+            }
+            else if (member.NameEquals("MusicVolume") || member.NameEquals("EffectsVolume"))
+            {
+                // A volume out of range or not a number is as untrustworthy as any other bad member.
+                if (member.Value.ValueKind != JsonValueKind.Number || !member.Value.TryGetSingle(out var volume)
+                    || !(volume >= 0f && volume <= 1f))
+                {
+                    fault = member.Name + " is not a number from 0 to 1";
+                    return false;
+                }
+                if (member.NameEquals("MusicVolume"))
+                {
+                    preferences.MusicVolume = volume;
+                }
+                else
+                {
+                    preferences.EffectsVolume = volume;
+                }
             }
         }
         return true;

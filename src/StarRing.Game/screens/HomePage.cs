@@ -12,7 +12,7 @@ namespace StarRing.Screens;
 /// <summary>
 /// The home view: opened at start-up and on the way back from every other screen. It starts a new battle or
 /// continues the paused one, leads to the property and achievement views, and holds the settings panel that
-/// slides in from the right with the three switches kept in the "Config" file. Its first opening also makes sure
+/// slides in from the right with the player's settings (see <see cref="SettingsSheet"/>). Its first opening also makes sure
 /// the "Config" and "Achievement" files exist.
 /// </summary>
 public sealed class HomePage : BaseUI, IPointerClickHandler
@@ -26,12 +26,6 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
     public Button PolicyBtn = null!;
     public Button AchievementBtn = null!;
     public Button SetUpOff = null!;
-    public Button MusicBtn = null!;
-    public Button HurtBtn = null!;
-    public Button RockerBtn = null!;
-
-    /// <summary>Turns the screen shake off; kept in the preferences file, not in "Config".</summary>
-    public Button ShakeBtn = null!;
     public Button ContinueBtn = null!;
     public Button PropertyBtn = null!;
 
@@ -43,14 +37,8 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
     /// <summary>The settings panel that slides.</summary>
     public SceneObject SetUpPel = null!;
 
-    /// <summary>The switch looks: [0] for a setting at "0", [1] for a setting at "1".</summary>
-    public List<Sprite> SetUpImages = [];
-
-    /// <summary>The settings as read from "Config"; the only copy the view uses, written back after every toggle.</summary>
-    public OrderedDictionary<string, string> ConfigJson = [];
-
-    /// <summary>The preferences beyond "Config", read once when the view is set up and saved after each toggle.</summary>
-    public Preferences Prefs = new();
+    /// <summary>The settings' controls on the sliding panel.</summary>
+    public SettingsSheet Settings = null!;
 
     /// <summary>The panel's closed position: its local position when the view was set up.</summary>
     public Vector2 SetUpVector;
@@ -66,44 +54,16 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
         AchievementBtn.AddListener(AchievementBtnClick);
         PropertyBtn.AddListener(PropertyBtnClick);
         SetUpOff.AddListener(SetUpOffClick);
-        MusicBtn.AddListener(MusicOnOff);
-        HurtBtn.AddListener(HurtOnOff);
-        RockerBtn.AddListener(RockerOnOff);
-        ShakeBtn.AddListener(ShakeOnOff);
         ContinueBtn.AddListener(ContinueBtnClick);
         ConfirmStartBtn.AddListener(StartNewBattle);
         CancelStartBtn.AddListener(() => StartConfirm.SetActive(false));
 
-        ConfigJson = [];
-        Common.DicDataRead(ref ConfigJson, "Config", "");
-        if (ConfigJson.Count == 0)
-        {
-            ConfigJson.Add("Hurt", "0");
-            ConfigJson.Add("Music", "0");
-            ConfigJson.Add("Rocker", "0");
-            Common.SaveTxtFile(Common.DicToJson(ConfigJson), "Config", "");
-        }
-
+        Settings.Load();
+        Display.Load(Settings.Prefs);
         // Missing, empty or unreadable: the default record is written (an unreadable one is moved aside first).
         AchievementFile.EnsureExists();
-
-        foreach (var key in ConfigJson.Keys)
-        {
-            var button = key switch
-            {
-                "Music" => MusicBtn,
-                "Hurt" => HurtBtn,
-                "Rocker" => RockerBtn,
-                _ => null,
-            };
-            if (button != null)
-            {
-                ShowSetting(button, Common.IntValue(ConfigJson, key) == 1);
-            }
-        }
-
-        Prefs = Preferences.Read();
-        ShowSetting(ShakeBtn, !Prefs.ScreenShake);
+        // The home view opens first at start-up, so this is where the kept volumes reach the buses.
+        Settings.ApplyVolumes();
 
         SetUpVector = new Vector2(SetUpPel.LocalPosition.X, SetUpPel.LocalPosition.Y);
     }
@@ -119,6 +79,8 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
         }
         UiKit.SetPrimary(StartGameBtn, !BattlePaused);
         StartConfirm.SetActive(false);
+        // The pause's panel may have changed the settings since the sheet last read them.
+        Settings.Load();
     }
 
     public override void OnClose()
@@ -166,20 +128,6 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
     }
 
     public void SetUpOffClick() => SetUpNum = 1;
-
-    public void MusicOnOff() => Toggle("Music", MusicBtn);
-
-    public void HurtOnOff() => Toggle("Hurt", HurtBtn);
-
-    public void RockerOnOff() => Toggle("Rocker", RockerBtn);
-
-    /// <summary>Worded like the other switches: "on" turns the shake off.</summary>
-    public void ShakeOnOff()
-    {
-        Prefs.ScreenShake = !Prefs.ScreenShake;
-        ShowSetting(ShakeBtn, !Prefs.ScreenShake);
-        Prefs.Save();
-    }
 
     /// <summary>Back to the paused battle. The panel is left as it is: continuing is not leaving for another screen
     /// through the panel's way out.</summary>
@@ -229,21 +177,4 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
     private bool BattlePaused => ContinueBtn.SceneObject.ActiveSelf;
 
     private float PanelWidth => SetUpPel.GetComponent<UIRect>()?.Size.X ?? 0f;
-
-    private void Toggle(string key, Button button)
-    {
-        var on = Common.IntValue(ConfigJson, key) != 0;
-        ShowSetting(button, !on);
-        ConfigJson[key] = on ? "0" : "1";
-        Common.SaveTxtFile(Common.DicToJson(ConfigJson), "Config", "");
-    }
-
-    private void ShowSetting(Button button, bool one)
-    {
-        var image = button.SceneObject.GetComponent<Image>();
-        if (image != null)
-        {
-            image.Sprite = SetUpImages[one ? 1 : 0];
-        }
-    }
 }

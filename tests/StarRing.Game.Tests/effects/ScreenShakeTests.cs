@@ -74,8 +74,8 @@ public sealed class ScreenShakeTests : HostTest
         using var host = StartHost();
         var home = host.Find<HomePage>()!;
         var config = File.ReadAllText(Path.Combine(DataDir, "Config.txt"));
-        host.Click(home.ShakeBtn);
-        Assert.Equal("{\"ScreenShake\":false}", File.ReadAllText(Path.Combine(DataDir, "Preferences.txt")));
+        host.Click(home.Settings.ShakeBtn);
+        Assert.False(Preferences.Read().ScreenShake);
         Assert.Equal(config, File.ReadAllText(Path.Combine(DataDir, "Config.txt")));
 
         var b = BattleFixture.Open(host);

@@ -18,8 +18,10 @@ public sealed class PreferencesTests : HostTest
 
         new Preferences { ScreenShake = false }.Save();
         Assert.False(Preferences.Read().ScreenShake);
-        new Preferences { ScreenShake = true }.Save();
-        Assert.True(Preferences.Read().ScreenShake);
+        new Preferences { ScreenShake = true, MusicVolume = 0.35f, EffectsVolume = 0f, Fullscreen = true }.Save();
+        var read = Preferences.Read();
+        Assert.True(read.ScreenShake);
+        Assert.Equal((0.35f, 0f, true), (read.MusicVolume, read.EffectsVolume, read.Fullscreen));
     }
 
     [Theory]
@@ -28,16 +30,22 @@ public sealed class PreferencesTests : HostTest
     [InlineData("[false]")]
     [InlineData("{\"ScreenShake\":false")]
     [InlineData("{\"ScreenShake\":false,\"ScreenShake\":true}")]
+    [InlineData("{\"MusicVolume\":1.5}")]
+    [InlineData("{\"Fullscreen\":1}")]
+    [InlineData("{\"EffectsVolume\":-0.1}")]
+    [InlineData("{\"MusicVolume\":\"0.5\"}")]
     public void A_bad_file_is_moved_aside_and_the_defaults_are_written_in_its_place(string content)
     {
         using var host = StartHost();
         File.WriteAllText(FilePath, content);
 
-        Assert.True(Preferences.Read().ScreenShake);
+        var read = Preferences.Read();
+        Assert.True(read.ScreenShake);
+        Assert.Equal((1f, 1f), (read.MusicVolume, read.EffectsVolume));
 
         var aside = Directory.GetFiles(DataDir, Preferences.FileName + ".corrupt-*.txt");
         Assert.Equal(content, File.ReadAllText(Assert.Single(aside)));
-        Assert.Equal("{\"ScreenShake\":true}", File.ReadAllText(FilePath));
+        Assert.Equal("{\"ScreenShake\":true,\"MusicVolume\":1,\"EffectsVolume\":1,\"Fullscreen\":false}", File.ReadAllText(FilePath));
     }
 
     [Fact]

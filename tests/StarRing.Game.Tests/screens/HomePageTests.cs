@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using StarRing.Engine.Audio;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
@@ -34,9 +35,9 @@ public sealed class HomePageTests : HostTest
 
         Assert.Equal(Encoding.UTF8.GetBytes(DefaultConfig), File.ReadAllBytes(SavePath("Config")));
         Assert.Equal(Encoding.UTF8.GetBytes(DefaultSaves.Achievement), File.ReadAllBytes(SavePath("Achievement")));
-        Assert.Equal(["Hurt", "Music", "Rocker"], page.ConfigJson.Keys);
-        Assert.NotSame(page.SetUpImages[0], page.SetUpImages[1]);
-        Assert.All(new[] { page.HurtBtn, page.MusicBtn, page.RockerBtn }, b => Assert.Same(page.SetUpImages[0], SpriteOf(b)));
+        Assert.Equal(["Hurt", "Music", "Rocker"], page.Settings.ConfigJson.Keys);
+        Assert.NotSame(page.Settings.SetUpImages[0], page.Settings.SetUpImages[1]);
+        Assert.All(new[] { page.Settings.HurtBtn, page.Settings.MusicBtn, page.Settings.RockerBtn }, b => Assert.Same(page.Settings.SetUpImages[0], SpriteOf(b)));
     }
 
     [Fact]
@@ -51,17 +52,17 @@ public sealed class HomePageTests : HostTest
         using var host = StartHost();
         var page = Home(host);
 
-        Assert.Same(page.SetUpImages[1], SpriteOf(page.HurtBtn));
-        Assert.Same(page.SetUpImages[0], SpriteOf(page.MusicBtn));
-        Assert.Same(page.SetUpImages[0], SpriteOf(page.RockerBtn));
+        Assert.Same(page.Settings.SetUpImages[1], SpriteOf(page.Settings.HurtBtn));
+        Assert.Same(page.Settings.SetUpImages[0], SpriteOf(page.Settings.MusicBtn));
+        Assert.Same(page.Settings.SetUpImages[0], SpriteOf(page.Settings.RockerBtn));
         Assert.Equal(config, File.ReadAllText(SavePath("Config")));
         Assert.Equal(achievement, File.ReadAllText(SavePath("Achievement")));
 
         OpenPanel(host, page);
-        host.Click(page.MusicBtn);
+        host.Click(page.Settings.MusicBtn);
 
         Assert.Equal("""{"Hurt":"1","Music":"0","Rocker":"0"}""", File.ReadAllText(SavePath("Config")));
-        Assert.Same(page.SetUpImages[0], SpriteOf(page.MusicBtn));
+        Assert.Same(page.Settings.SetUpImages[0], SpriteOf(page.Settings.MusicBtn));
     }
 
     [Theory]
@@ -74,20 +75,20 @@ public sealed class HomePageTests : HostTest
         var page = Home(host);
         var button = key switch
         {
-            "Hurt" => page.HurtBtn,
-            "Music" => page.MusicBtn,
-            _ => page.RockerBtn,
+            "Hurt" => page.Settings.HurtBtn,
+            "Music" => page.Settings.MusicBtn,
+            _ => page.Settings.RockerBtn,
         };
         OpenPanel(host, page);
 
         host.Click(button);
         Assert.Equal(afterFirstPress, File.ReadAllText(SavePath("Config")));
-        Assert.Same(page.SetUpImages[1], SpriteOf(button));
-        Assert.Equal("1", page.ConfigJson[key]);
+        Assert.Same(page.Settings.SetUpImages[1], SpriteOf(button));
+        Assert.Equal("1", page.Settings.ConfigJson[key]);
 
         host.Click(button);
         Assert.Equal(DefaultConfig, File.ReadAllText(SavePath("Config")));
-        Assert.Same(page.SetUpImages[0], SpriteOf(button));
+        Assert.Same(page.Settings.SetUpImages[0], SpriteOf(button));
     }
 
     [Fact]
@@ -143,7 +144,7 @@ public sealed class HomePageTests : HostTest
 
         // A tap on the sheet itself, between its controls, is no tap on the background.
         var backing = page.SetUpPel.FindChild("Backing")!.GetComponent<UIRect>()!;
-        var onSheet = Engine.Render.ScreenSpace.WorldToScreen(backing.WorldCenter) + new Vector2(-200f, -160f);
+        var onSheet = Engine.Render.ScreenSpace.WorldToScreen(backing.WorldCenter) + new Vector2(-200f, 0f);
         Assert.Same(backing.SceneObject, PointerRouter.HitTest(onSheet));
         ClickAt(host, onSheet);
         host.Step(5);
@@ -296,6 +297,48 @@ public sealed class HomePageTests : HostTest
     private static HomePage Home(GameHost host) => host.Find(HomePath)!.GetComponent<HomePage>()!;
 
     private static Sprite? SpriteOf(Button button) => button.GetComponent<Image>()!.Sprite;
+
+    [Fact]
+    public void The_kept_volumes_reach_the_buses_at_start_and_each_slider_sets_its_bus_and_file_as_it_moves()
+    {
+        File.WriteAllText(SavePath(Preferences.FileName), """{"MusicVolume":0.25,"EffectsVolume":0.75}""");
+        using var host = StartHost();
+        var page = Home(host);
+        Assert.Equal(0.25f, AudioSystem.BusVolume(AudioBus.Music));
+        Assert.Equal(0.75f, AudioSystem.BusVolume(AudioBus.Effects));
+        Assert.Equal(0.25f, page.Settings.MusicVolume.Value);
+        OpenPanel(host, page);
+
+        // A press on the track jumps there; a drag follows, past the end only to the end.
+        var music = TrackEnds(page.Settings.MusicVolume);
+        host.PointerDown(Vector2.Lerp(music.Left, music.Right, 0.5f).X, music.Left.Y);
+        Assert.Equal(0.5f, AudioSystem.BusVolume(AudioBus.Music), 0.01f);
+        Assert.Equal(0.5f, Preferences.Read().MusicVolume, 0.01f);
+        host.Drag(music.Left.X - 200f, music.Left.Y);
+        host.PointerUp(music.Left.X - 200f, music.Left.Y);
+        Assert.Equal(0f, AudioSystem.BusVolume(AudioBus.Music));
+        Assert.Equal(0f, page.Settings.MusicVolume.Value);
+
+        var effects = TrackEnds(page.Settings.EffectsVolume);
+        host.PointerDown(effects.Right.X - 1f, effects.Right.Y);
+        host.Drag(Vector2.Lerp(effects.Left, effects.Right, 0.2f).X, effects.Right.Y);
+        host.PointerUp(Vector2.Lerp(effects.Left, effects.Right, 0.2f).X, effects.Right.Y);
+
+        var kept = Preferences.Read();
+        Assert.Equal(0.2f, AudioSystem.BusVolume(AudioBus.Effects), 0.01f);
+        Assert.Equal((0f, 0.2f), (kept.MusicVolume, MathF.Round(kept.EffectsVolume, 2)));
+        Assert.Equal(0f, AudioSystem.BusVolume(AudioBus.Music));
+        Assert.Equal(DefaultConfig, File.ReadAllText(SavePath("Config")));
+    }
+
+    /// <summary>The screen points of a slider's two ends, on its middle line.</summary>
+    internal static (Vector2 Left, Vector2 Right) TrackEnds(Slider slider)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        slider.GetComponent<UIRect>()!.GetWorldCorners(corners);
+        var middle = (corners[0].Y + corners[1].Y) / 2f;
+        return (ScreenSpace.WorldToScreen(new Vector2(corners[0].X, middle)), ScreenSpace.WorldToScreen(new Vector2(corners[3].X, middle)));
+    }
 
     private static Button ButtonNamed(HomePage page, string name) => name switch
     {

@@ -102,7 +102,7 @@ public sealed class SoundPlayThroughTests : HostTest
             host.Step(10);
             host.Click(home.SetUpBtn);
             host.RunSeconds(1f);
-            host.Click(home.MusicBtn);
+            host.Click(home.Settings.MusicBtn);
             host.Click(home.SetUpOff);
             host.RunSeconds(1f);
             host.Click(home.ContinueBtn);

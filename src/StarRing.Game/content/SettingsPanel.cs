@@ -1,0 +1,75 @@
+using System.Numerics;
+using StarRing.Art;
+using StarRing.Engine.Render;
+using StarRing.Engine.Scene;
+using StarRing.Engine.UI;
+using StarRing.Screens;
+
+namespace StarRing.Content;
+
+/// <summary>
+/// The settings' rows, one under the other from <c>top</c> down: the five switches, then the two volume sliders.
+/// The home view's sheet and the pause's settings card each frame them with their own title and ways out.
+/// </summary>
+public static class SettingsPanel
+{
+    /// <summary>Height of a slider's row: a caption over the track.</summary>
+    public const float SliderRowHeight = 150f;
+
+    /// <summary>How far the rows reach down from their top.</summary>
+    public const float RowsHeight = (5f * UiKit.RowHeight) + (2f * SliderRowHeight);
+
+    /// <summary>Builds the rows under <paramref name="parent"/>, <paramref name="width"/> wide, and the sheet that
+    /// runs them on the same object.</summary>
+    public static SettingsSheet Build(SceneObject parent, float width, float top)
+    {
+        var sheet = parent.AddComponent<SettingsSheet>();
+        sheet.SetUpImages = [UiArt.ToggleOff, UiArt.ToggleOn];
+        var off = sheet.SetUpImages[0];
+        var y = top - (UiKit.RowHeight / 2f);
+        // Each option is worded as what "on" does, and "on" is what the file calls 1.
+        sheet.HurtBtn = UiKit.ToggleRow(parent, "HurtRow", "隐藏伤害数字", "战斗中不再弹出伤害数值", off, width, new Vector2(0f, y));
+        sheet.MusicBtn = UiKit.ToggleRow(parent, "MusicRow", "关闭音乐", "战斗时不播放背景音乐", off, width, new Vector2(0f, y -= UiKit.RowHeight));
+        sheet.RockerBtn = UiKit.ToggleRow(parent, "RockerRow", "隐藏摇杆", "不显示屏幕上的虚拟摇杆", off, width, new Vector2(0f, y -= UiKit.RowHeight));
+        sheet.ShakeBtn = UiKit.ToggleRow(parent, "ShakeRow", "关闭屏幕震动", "受击和爆炸时画面不再晃动", off, width, new Vector2(0f, y -= UiKit.RowHeight));
+        sheet.FullscreenBtn = UiKit.ToggleRow(parent, "FullscreenRow", "全屏", "F11 / Alt+Enter 也可开关", off, width, new Vector2(0f, y -= UiKit.RowHeight));
+        y -= (UiKit.RowHeight + SliderRowHeight) / 2f;
+        sheet.MusicVolume = SliderRow(parent, "MusicVolumeRow", "音乐音量", width, new Vector2(0f, y));
+        sheet.EffectsVolume = SliderRow(parent, "EffectsVolumeRow", "音效音量", width, new Vector2(0f, y - SliderRowHeight));
+        return sheet;
+    }
+
+    /// <summary>A caption over a track the width of the row: the whole band under the caption takes the press, so
+    /// a thin track is still easy to hit.</summary>
+    private static Slider SliderRow(SceneObject parent, string name, string caption, float width, Vector2 at)
+    {
+        var row = UiKit.Node(parent, name, new Vector2(width, SliderRowHeight), at).SceneObject;
+        UiKit.Label(row, "Caption", caption, UiKit.BodySize, new Vector2(width, UiKit.BodySize * 1.3f), new Vector2(0f, 36f), UiKit.Text, TextAlign.MiddleLeft);
+        var line = UiKit.Node(row, "Divider", new Vector2(width, 2f), new Vector2(0f, -SliderRowHeight / 2f)).SceneObject.AddComponent<Image>();
+        line.Color = Color.White.WithAlpha(0.08f);
+        line.RaycastTarget = false;
+
+        const float knob = 52f;
+        var band = UiKit.Node(row, "Slider", new Vector2(width - knob, 70f), new Vector2(0f, -30f));
+        band.SceneObject.AddComponent<Image>().Color = Color.Clear;
+        var track = UiKit.Node(band.SceneObject, "Track", new Vector2(width - knob, 14f), Vector2.Zero).SceneObject.AddComponent<Image>();
+        track.Sprite = ProceduralArt.Panel(7);
+        track.Color = UiKit.ControlFill;
+        track.RaycastTarget = false;
+        var fill = UiKit.Node(band.SceneObject, "Fill", new Vector2(0f, 14f), Vector2.Zero);
+        var fillImage = fill.SceneObject.AddComponent<Image>();
+        fillImage.Sprite = ProceduralArt.Panel(7);
+        fillImage.Color = UiKit.Accent;
+        fillImage.RaycastTarget = false;
+        var handle = UiKit.Node(band.SceneObject, "Knob", new Vector2(knob), Vector2.Zero);
+        var handleImage = handle.SceneObject.AddComponent<Image>();
+        handleImage.Sprite = UiArt.Disc(64);
+        handleImage.RaycastTarget = false;
+
+        var slider = band.SceneObject.AddComponent<Slider>();
+        slider.Fill = fill;
+        slider.Knob = handle;
+        slider.Value = 1f;
+        return slider;
+    }
+}
