@@ -46,4 +46,7 @@ internal sealed class BattleFixture
     }
 
     public SceneObject SkillObject(string name) => Player.SkillGames.Find(o => o.Name == name)!;
+
+    /// <summary>The HUD's catalogue entry of the skill named <paramref name="name"/> ("Darts", "Bull", …).</summary>
+    public Skills Entry(string name) => Hud.Skills.Find(s => s.SkillsName == name)!;
 }

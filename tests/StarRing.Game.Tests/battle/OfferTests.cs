@@ -7,8 +7,6 @@ namespace StarRing.Game.Tests.Battle;
 
 public sealed class OfferTests : HostTest
 {
-    private static Skills Entry(BattleFixture b, string name) => b.Hud.Skills.Find(s => s.SkillsName == name)!;
-
     [Fact]
     public void An_offer_stops_the_battle_and_shows_three_different_entries_captioned_by_what_a_pick_does()
     {
@@ -65,9 +63,9 @@ public sealed class OfferTests : HostTest
         var b = BattleFixture.Open(host);
         b.Hud.MoveUp();
         b.Hud.sikllValues.Clear();
-        b.Hud.sikllValues.Add(Entry(b, "Darts"), 0);
-        b.Hud.sikllValues.Add(Entry(b, "Bull"), 1);
-        b.Hud.sikllValues.Add(Entry(b, "Ring"), 0);
+        b.Hud.sikllValues.Add(b.Entry("Darts"), 0);
+        b.Hud.sikllValues.Add(b.Entry("Bull"), 1);
+        b.Hud.sikllValues.Add(b.Entry("Ring"), 0);
         var sword = b.View.Sword;
 
         host.Click(b.Hud.buttons[1]);
@@ -92,9 +90,9 @@ public sealed class OfferTests : HostTest
         b.View.Sword += upgrade.UpgradeAdd(4, 0);
         b.Hud.MoveUp();
         b.Hud.sikllValues.Clear();
-        b.Hud.sikllValues.Add(Entry(b, "Darts"), 0);
-        b.Hud.sikllValues.Add(Entry(b, "Bull"), 1);
-        b.Hud.sikllValues.Add(Entry(b, "Freezing"), 1);
+        b.Hud.sikllValues.Add(b.Entry("Darts"), 0);
+        b.Hud.sikllValues.Add(b.Entry("Bull"), 1);
+        b.Hud.sikllValues.Add(b.Entry("Freezing"), 1);
         var sword = b.View.Sword;
 
         host.Click(b.Hud.AllMoveUpBtn);
@@ -123,9 +121,9 @@ public sealed class OfferTests : HostTest
         var b = BattleFixture.Open(host);
         b.Hud.MoveUp();
         b.Hud.sikllValues.Clear();
-        b.Hud.sikllValues.Add(Entry(b, "Halo"), 0);
-        b.Hud.sikllValues.Add(Entry(b, "Ring"), 0);
-        b.Hud.sikllValues.Add(Entry(b, "File"), 0);
+        b.Hud.sikllValues.Add(b.Entry("Halo"), 0);
+        b.Hud.sikllValues.Add(b.Entry("Ring"), 0);
+        b.Hud.sikllValues.Add(b.Entry("File"), 0);
         var first = b.Hud.sikllValues.ToArray();
 
         // A chest touched while the panel is open.

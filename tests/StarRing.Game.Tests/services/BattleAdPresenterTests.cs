@@ -10,8 +10,6 @@ namespace StarRing.Game.Tests.Services;
 /// <summary>The battle HUD's advert presenter, alone and driven by the level-up panel's take-all-three button.</summary>
 public sealed class BattleAdPresenterTests : HostTest
 {
-    private static Skills Entry(BattleFixture b, string name) => b.Hud.Skills.Find(s => s.SkillsName == name)!;
-
     private static BattleAdPresenter Presenter(BattleFixture b) => b.Hud.Ad.GetComponent<BattleAdPresenter>()!;
 
     /// <summary>Opens an offer of a grade upgrade, a damage upgrade of a skill owned and an active skill's charge.</summary>
@@ -20,9 +18,9 @@ public sealed class BattleAdPresenterTests : HostTest
         b.View.Sword += b.View.GetComponent<Upgrade>()!.UpgradeAdd(4, 0);
         b.Hud.MoveUp();
         b.Hud.sikllValues.Clear();
-        b.Hud.sikllValues.Add(Entry(b, "Darts"), 0);
-        b.Hud.sikllValues.Add(Entry(b, "Bull"), 1);
-        b.Hud.sikllValues.Add(Entry(b, "Freezing"), 1);
+        b.Hud.sikllValues.Add(b.Entry("Darts"), 0);
+        b.Hud.sikllValues.Add(b.Entry("Bull"), 1);
+        b.Hud.sikllValues.Add(b.Entry("Freezing"), 1);
     }
 
     [Fact]
