@@ -31,6 +31,11 @@ public static class Program
         ["pause-settings"] = ("the settings panel opened from the pause menu, over the paused battle", Scenes.PauseSettings),
         ["settings"] = ("the home view's settings panel: the switches, the two volume sliders and the language", Scenes.Settings),
         ["home"] = ("the home view as the game opens", static _ => { }),
+        ["hint"] = ("the first second of a battle, with the controls hint", Scenes.Hint),
+        ["level-up"] = ("the level-up panel with its three offers", Scenes.LevelUp),
+        ["property"] = ("the upgrades view with the four stats", Scenes.Property),
+        ["achievements"] = ("the achievements view with one achievement picked", Scenes.Achievements),
+        ["policy"] = ("the privacy note over the home view", Scenes.Policy),
         ["cap"] = ("the crowd at the cap: 1000 enemies, every skill at grade 5, the parent body and chests", Scenes.Cap),
     };
 

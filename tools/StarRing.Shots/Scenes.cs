@@ -147,6 +147,41 @@ internal static class Scenes
         host.Step();
     }
 
+    public static void Hint(GameHost host)
+    {
+        Program.OpenBattle(host);
+        host.RunSeconds(1f);
+    }
+
+    /// <summary>A few seconds in, enough experience for a level: the offers.</summary>
+    public static void LevelUp(GameHost host)
+    {
+        var (hud, _, _, _) = Program.OpenBattle(host);
+        host.RunSeconds(3f);
+        hud.AddRold(520);
+        host.RunSeconds(0.5f);
+    }
+
+    public static void Property(GameHost host)
+    {
+        host.Click(host.Find<HomePage>()!.PropertyBtn);
+        host.Step(2);
+    }
+
+    public static void Achievements(GameHost host)
+    {
+        host.Click(host.Find<HomePage>()!.AchievementBtn);
+        host.Step();
+        host.Click(host.Find<AttItem>()!);
+        host.Step(2);
+    }
+
+    public static void Policy(GameHost host)
+    {
+        host.Click(host.Find<HomePage>()!.PolicyBtn);
+        host.Step(2);
+    }
+
     /// <summary>Level 4's parent body made now: the banner in its first second, the bar, the body at the bottom.</summary>
     public static void Warning(GameHost host)
     {

@@ -1,11 +1,12 @@
 using StarRing.Battle;
 using StarRing.Content;
+using StarRing.Engine.Render;
 using StarRing.Engine.UI;
 using StarRing.Game.Tests.Content;
 using StarRing.Lang;
 using StarRing.Persistence;
 using StarRing.Screens;
-using StarRing.Testing;
+using EngineScene = StarRing.Engine.Scene.Scene;
 
 namespace StarRing.Game.Tests.Screens;
 
@@ -89,6 +90,28 @@ public sealed class LanguageSettingTests : HostTest
             Assert.Equal(IconCaption.Gap, textLeft - (icon.X + icon.Width), 1);
             Assert.Equal(middle.X + (middle.Width / 2f), (icon.X + textLeft + layout.Width) / 2f, 1);
         }
+    }
+
+    /// <summary>Each label translates once, when its text or the language changes, not in every drawing.</summary>
+    [Fact]
+    public void The_home_view_in_English_is_drawn_frame_after_frame_without_allocating()
+    {
+        using var host = StartHost();
+        Translation.Use(Language.English);
+        // Past start-up's one-off work, as the idle home view's own allocation test waits.
+        host.RunSeconds(4.5f);
+        var list = new DrawList();
+        DrawListBuilder.Build(EngineScene.Current, list);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            host.Step();
+            DrawListBuilder.Build(EngineScene.Current, list);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains(list.Items.ToArray(), item => item.Text.Span.SequenceEqual("Achievements"));
     }
 
     private static string Shown(Button button) => UiKit.CaptionOf(button)!.ShownSpan.ToString();
