@@ -36,6 +36,8 @@ public static class Program
         ["property"] = ("the upgrades view with the four stats", Scenes.Property),
         ["achievements"] = ("the achievements view with one achievement picked", Scenes.Achievements),
         ["policy"] = ("the privacy note over the home view", Scenes.Policy),
+        ["advert"] = ("the stand-in advert asked for from the level-up panel, its reward given", Scenes.Advert),
+        ["rest"] = ("the rest reminder over the home view after an hour of play", Scenes.Rest),
         ["cap"] = ("the crowd at the cap: 1000 enemies, every skill at grade 5, the parent body and chests", Scenes.Cap),
     };
 

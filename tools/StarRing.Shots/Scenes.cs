@@ -5,6 +5,7 @@ using StarRing.Engine.Platform;
 using StarRing.Engine.UI;
 using StarRing.Pilot;
 using StarRing.Screens;
+using StarRing.Sdk.Store;
 using StarRing.Testing;
 
 namespace StarRing.Shots;
@@ -160,6 +161,20 @@ internal static class Scenes
         host.RunSeconds(3f);
         hud.AddRold(520);
         host.RunSeconds(0.5f);
+    }
+
+    public static void Advert(GameHost host)
+    {
+        LevelUp(host);
+        host.Click(host.Find<UIScript>()!.AllMoveUpBtn);
+        // Past the advert's load (about a second) and into its playing, once its reward is given.
+        host.RunSeconds(8f);
+    }
+
+    public static void Rest(GameHost host)
+    {
+        RestNotice.Show(PlayTimeCompliance.RestText(3600));
+        host.RunSeconds(1f);
     }
 
     public static void Property(GameHost host)

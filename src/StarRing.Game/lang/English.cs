@@ -122,7 +122,7 @@ public static class English
         // The results page.
         ("种子", "Seed"),
         ("技能伤害", "Skill damage"),
-        ("每列 {0} 秒", "{0} s a column"),
+        ("每列 {0} 秒", "{0} s per column"),
         ("击杀", "Kills"),
         ("最后十秒", "Last ten seconds"),
         ("致命一击：{0}", "Fatal hit: {0}"),
