@@ -11,9 +11,8 @@ namespace StarRing.Screens;
 /// <summary>
 /// The player's settings as one set of controls, the same on the home view's sheet and over the paused battle:
 /// the three switches kept in "Config", the screen shake, the two volumes and the language kept in the preferences
-/// file. Every
-/// change is written at once; the volumes reach their buses at once, and <see cref="Changed"/> lets a battle under
-/// the panel take the rest at once too.
+/// file. Every change is written at once; the volumes and the language apply at once, and <see cref="Changed"/>
+/// lets a battle under the panel take the rest at once too.
 /// </summary>
 public sealed class SettingsSheet : Component
 {
