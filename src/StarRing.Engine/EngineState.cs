@@ -9,7 +9,7 @@ namespace StarRing.Engine;
 
 /// <summary>
 /// Everything one game changes in the engine: the current scene, the resources, the clock, the random source,
-/// the input, the log, the data folder, the font's metrics, the pointer router's press, the audio bus volumes,
+/// the input, the log, the data folder, the font's metrics, the text table, the pointer router's press, the audio bus volumes,
 /// the frame loop's leftover time and draw list, the draw-list builder's buffers and the button click hook. The
 /// static facades the game calls (<see cref="GameTime"/>, <see cref="Rng"/>, <see cref="Input"/>,
 /// <see cref="Log"/>, <see cref="Scene.Scene.Current"/>, …) keep their logic and read and write their state here,
@@ -79,6 +79,13 @@ public sealed class EngineState
 
     /// <summary>The metrics text is laid out with (see <see cref="TextLayout.Font"/>).</summary>
     internal FontMetrics Font { get; set; } = FontMetrics.Fallback;
+
+    /// <summary>The table labels show their texts through (see <see cref="Label.Table"/>).</summary>
+    internal ITextTable? TextTable { get; set; }
+
+    /// <summary>Counts the changes of <see cref="TextTable"/>, so each label knows when its translation is stale.
+    /// Starts above a label's initial zero, which stands for "never translated".</summary>
+    internal int TextTableEdition { get; set; } = 1;
 
     /// <summary>Called on every click that a button takes (see <see cref="Button.AnyClicked"/>).</summary>
     internal Action? AnyButtonClicked { get; set; }

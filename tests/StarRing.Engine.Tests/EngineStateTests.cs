@@ -29,6 +29,7 @@ public sealed class EngineStateTests : EngineTest
         Button.AnyClicked = static () => { };
         AudioSystem.SetBusVolume(AudioBus.Music, 0.3f);
         TextLayout.Font = FontMetrics.Load(Path.Combine(Storage.AssetFolder, "fonts", "StarRing-Sans.ttf"));
+        Label.Table = new UpperCase();
         Assert.True(PointerRouter.IsHeld);
         var first = EngineState.Current;
 
@@ -52,6 +53,7 @@ public sealed class EngineStateTests : EngineTest
         Assert.Null(Button.AnyClicked);
         Assert.Equal(1f, AudioSystem.BusVolume(AudioBus.Music));
         Assert.Same(FontMetrics.Fallback, TextLayout.Font);
+        Assert.Null(Label.Table);
         Assert.Equal(firstDraws, Draws());
         // The first game is left as it was: the two share nothing.
         Assert.Equal(3 * GameTime.ToTicks(Dt), first.Clock.Ticks);
@@ -83,6 +85,11 @@ public sealed class EngineStateTests : EngineTest
 
         Assert.Empty(found.Except(shared));
         Assert.Empty(shared.Except(found));
+    }
+
+    private sealed class UpperCase : ITextTable
+    {
+        public string Translate(string text) => text.ToUpperInvariant();
     }
 
     private static uint[] Draws() => [Rng.NextUInt(), Rng.NextUInt(), Rng.NextUInt(), Rng.NextUInt()];

@@ -1,6 +1,7 @@
 using StarRing.Battle;
 using StarRing.Engine;
 using StarRing.Engine.Platform;
+using StarRing.Lang;
 using StarRing.Raylib;
 using StarRing.Screens;
 using StarRing.Testing;
@@ -10,7 +11,8 @@ namespace StarRing.Shots;
 /// <summary>
 /// Takes the pictures that show how the battle feels: each scene drives a fresh headless game (through
 /// <see cref="GameHost"/>, exactly as a test would) to its moment, then draws that one frame in a real window and
-/// writes it as a PNG. Usage: StarRing.Shots OUTDIR [scene ...]; without scenes it takes them all. Run it
+/// writes it as a PNG. Usage: StarRing.Shots OUTDIR [scene ...]; without scenes it takes them all. A scene's name
+/// followed by "-en" takes it in English ("settings-en"), by "-zh" in Chinese, the default. Run it
 /// through scripts/shots, which gives it a virtual screen when there is none.
 /// </summary>
 public static class Program
@@ -27,7 +29,15 @@ public static class Program
         ["chest"] = ("a chest opening, with what it gave rising above it", Scenes.Chest),
         ["warning"] = ("the parent body's warning banner and its health bar as it starts to rise", Scenes.Warning),
         ["pause-settings"] = ("the settings panel opened from the pause menu, over the paused battle", Scenes.PauseSettings),
-        ["settings"] = ("the home view's settings panel: the four switches and the two volume sliders", Scenes.Settings),
+        ["settings"] = ("the home view's settings panel: the switches, the two volume sliders and the language", Scenes.Settings),
+        ["home"] = ("the home view as the game opens", static _ => { }),
+        ["hint"] = ("the first second of a battle, with the controls hint", Scenes.Hint),
+        ["level-up"] = ("the level-up panel with its three offers", Scenes.LevelUp),
+        ["property"] = ("the upgrades view with the four stats", Scenes.Property),
+        ["achievements"] = ("the achievements view with one achievement picked", Scenes.Achievements),
+        ["policy"] = ("the privacy note over the home view", Scenes.Policy),
+        ["advert"] = ("the stand-in advert asked for from the level-up panel, its reward given", Scenes.Advert),
+        ["rest"] = ("the rest reminder over the home view after an hour of play", Scenes.Rest),
         ["cap"] = ("the crowd at the cap: 1000 enemies, every skill at grade 5, the parent body and chests", Scenes.Cap),
     };
 
@@ -43,7 +53,7 @@ public static class Program
         var names = args.Length > 1 ? args[1..] : [.. s_scenes.Keys];
         foreach (var name in names)
         {
-            if (!s_scenes.ContainsKey(name))
+            if (!s_scenes.ContainsKey(Scene(name).Name))
             {
                 Console.Error.WriteLine($"StarRing.Shots: no scene \"{name}\"");
                 return 2;
@@ -69,14 +79,17 @@ public static class Program
             {
                 using var host = GameHost.Start(dataDir, 1);
                 host.FrameTime = FrameTime;
-                var (what, stage) = s_scenes[name];
+                var (scene, language) = Scene(name);
+                var (what, stage) = s_scenes[scene];
+                // As the settings' language buttons do: every text shown from here on is in that language.
+                Translation.Use(language);
                 stage(host);
                 var path = Path.Combine(outDir, name + ".png");
                 renderer.CaptureNextFrame(path);
                 GameLoop.RunFrame(FrameTime, renderer);
                 if (renderer.LastCaptureSucceeded == true)
                 {
-                    Console.WriteLine($"{path}: {what}");
+                    Console.WriteLine($"{path}: {what}" + (language == Language.English ? ", in English" : ""));
                 }
                 else
                 {
@@ -91,6 +104,14 @@ public static class Program
         }
         return failed == 0 ? 0 : 1;
     }
+
+    /// <summary>A scene's name with "-en" or "-zh" after it is that scene in English or in Chinese (the default).</summary>
+    private static (string Name, Language Language) Scene(string name) => name switch
+    {
+        _ when name.EndsWith("-en", StringComparison.Ordinal) => (name[..^3], Language.English),
+        _ when name.EndsWith("-zh", StringComparison.Ordinal) => (name[..^3], Language.Chinese),
+        _ => (name, Language.Chinese),
+    };
 
     /// <summary>Opens a battle from the home view as a player would.</summary>
     internal static (UIScript Hud, Generate Spawner, Role Role, MainView View) OpenBattle(GameHost host)

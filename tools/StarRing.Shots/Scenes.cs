@@ -5,6 +5,7 @@ using StarRing.Engine.Platform;
 using StarRing.Engine.UI;
 using StarRing.Pilot;
 using StarRing.Screens;
+using StarRing.Sdk.Store;
 using StarRing.Testing;
 
 namespace StarRing.Shots;
@@ -145,6 +146,55 @@ internal static class Scenes
         host.RunSeconds(1f);
         host.Click(home.Settings.ShakeBtn);
         host.Step();
+    }
+
+    public static void Hint(GameHost host)
+    {
+        Program.OpenBattle(host);
+        host.RunSeconds(1f);
+    }
+
+    /// <summary>A few seconds in, enough experience for a level: the offers.</summary>
+    public static void LevelUp(GameHost host)
+    {
+        var (hud, _, _, _) = Program.OpenBattle(host);
+        host.RunSeconds(3f);
+        hud.AddRold(520);
+        host.RunSeconds(0.5f);
+    }
+
+    public static void Advert(GameHost host)
+    {
+        LevelUp(host);
+        host.Click(host.Find<UIScript>()!.AllMoveUpBtn);
+        // Past the advert's load (about a second) and into its playing, once its reward is given.
+        host.RunSeconds(8f);
+    }
+
+    public static void Rest(GameHost host)
+    {
+        RestNotice.Show(PlayTimeCompliance.RestText(3600));
+        host.RunSeconds(1f);
+    }
+
+    public static void Property(GameHost host)
+    {
+        host.Click(host.Find<HomePage>()!.PropertyBtn);
+        host.Step(2);
+    }
+
+    public static void Achievements(GameHost host)
+    {
+        host.Click(host.Find<HomePage>()!.AchievementBtn);
+        host.Step();
+        host.Click(host.Find<AttItem>()!);
+        host.Step(2);
+    }
+
+    public static void Policy(GameHost host)
+    {
+        host.Click(host.Find<HomePage>()!.PolicyBtn);
+        host.Step(2);
     }
 
     /// <summary>Level 4's parent body made now: the banner in its first second, the bar, the body at the bottom.</summary>

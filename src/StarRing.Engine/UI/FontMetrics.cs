@@ -15,12 +15,16 @@ public sealed class FontMetrics
     private const float FallbackNarrow = 0.5f;
     private const float FallbackWide = 1f;
 
+    // Without a font file: capitals of a typical sans serif reach six tenths of the line height.
+    private const float FallbackCapHeight = 0.6f;
+
     private readonly Dictionary<int, float> _advance;
     private readonly float _missing;
 
-    private FontMetrics(Dictionary<int, float> advance)
+    private FontMetrics(Dictionary<int, float> advance, float capHeight)
     {
         _advance = advance;
+        CapHeight = capHeight;
         if (!_advance.ContainsKey('\t') && _advance.TryGetValue(' ', out var space))
         {
             _advance['\t'] = space;
@@ -30,7 +34,11 @@ public sealed class FontMetrics
 
     /// <summary>Estimates for when no font could be read: half a line height for a Latin character, a whole one for a
     /// Chinese one.</summary>
-    public static FontMetrics Fallback { get; } = new([]);
+    public static FontMetrics Fallback { get; } = new([], FallbackCapHeight);
+
+    /// <summary>How tall a capital letter stands, in line heights: what decides whether a small caption can be
+    /// read, more than its line height does.</summary>
+    public float CapHeight { get; }
 
     /// <summary>Whether the font has a glyph of its own for <paramref name="codepoint"/>.</summary>
     public bool Has(int codepoint) => _advance.ContainsKey(codepoint);
@@ -73,7 +81,7 @@ public sealed class FontMetrics
                 var width = ReadU16(hmtx, 4 * Math.Min(glyph, longMetrics - 1));
                 advance[codepoint] = width / (float)lineHeight;
             }
-            return new FontMetrics(advance);
+            return new FontMetrics(advance, CapHeightOf(font, hhea, lineHeight));
         }
         catch (ArgumentOutOfRangeException e)
         {
@@ -81,7 +89,26 @@ public sealed class FontMetrics
         }
     }
 
+    /// <summary>The capitals' height as the font states it (OS/2 from version 2 on), else the usual seven tenths of
+    /// the ascender.</summary>
+    private static float CapHeightOf(ReadOnlySpan<byte> font, ReadOnlySpan<byte> hhea, int lineHeight)
+    {
+        const int capHeightAt = 88;
+        var os2 = TryTable(font, "OS/2");
+        if (os2.Length >= capHeightAt + 2 && ReadU16(os2, 0) >= 2 && ReadI16(os2, capHeightAt) > 0)
+        {
+            return ReadI16(os2, capHeightAt) / (float)lineHeight;
+        }
+        return 0.7f * ReadI16(hhea, 4) / lineHeight;
+    }
+
     private static ReadOnlySpan<byte> Table(ReadOnlySpan<byte> font, string tag)
+    {
+        var table = TryTable(font, tag);
+        return table.IsEmpty ? throw new InvalidDataException($"the font has no {tag} table") : table;
+    }
+
+    private static ReadOnlySpan<byte> TryTable(ReadOnlySpan<byte> font, string tag)
     {
         var count = ReadU16(font, 4);
         for (var i = 0; i < count; i++)
@@ -94,7 +121,7 @@ public sealed class FontMetrics
                 return font.Slice(offset, length);
             }
         }
-        throw new InvalidDataException($"the font has no {tag} table");
+        return [];
     }
 
     /// <summary>Every character of the best Unicode subtable, with its glyph: the full-range one (format 12) when

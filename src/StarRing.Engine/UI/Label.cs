@@ -7,6 +7,9 @@ namespace StarRing.Engine.UI;
 /// Text (Chinese and Latin) laid out inside its object's <see cref="UIRect"/> by <see cref="TextLayout"/> with the
 /// font's own metrics: wrapped to the rectangle's width and placed by <see cref="Alignment"/>. Not a raycast target
 /// by default, so a caption never steals the click of the button under it.
+/// <para>What is drawn is <see cref="ShownSpan"/>: the text through the game's <see cref="Table"/> when one is set,
+/// the one place where a caption becomes another language. Each label keeps its last translation and makes it
+/// again only when its text or the table changes, so a steady frame translates nothing.</para>
 /// </summary>
 public sealed class Label : Graphic
 {
@@ -19,6 +22,27 @@ public sealed class Label : Graphic
     private char[]? _digits;
     private int _digitCount;
 
+    // The last translation: of which text, under which table.
+    private string? _shown;
+    private string? _shownFrom;
+    private int _shownEdition;
+
+    /// <summary>The table every label's text is shown through; null shows texts as the game writes them. Setting
+    /// it changes every label at its next drawing.</summary>
+    public static ITextTable? Table
+    {
+        get => EngineState.Current.TextTable;
+        set
+        {
+            EngineState.Current.TextTable = value;
+            EngineState.Current.TextTableEdition++;
+        }
+    }
+
+    /// <summary>Whether the text goes through <see cref="Table"/>: off for a text that reads the same in every
+    /// language, such as a language's own name on the control that picks it.</summary>
+    public bool Translatable { get; set; } = true;
+
     /// <summary>The text shown. After <see cref="SetNumber"/> the string is made when first read.</summary>
     public string Text
     {
@@ -28,6 +52,31 @@ public sealed class Label : Graphic
 
     /// <summary>The text shown, without making a string of a number set with <see cref="SetNumber"/>.</summary>
     public ReadOnlySpan<char> TextSpan => _text != null ? _text.AsSpan() : _digits.AsSpan(0, _digitCount);
+
+    /// <summary>The text as the player reads it: <see cref="Text"/> through <see cref="Table"/>. Numbers set with
+    /// <see cref="SetNumber"/> and <see cref="SetClock"/> read the same in every language.</summary>
+    public ReadOnlySpan<char> ShownSpan => Shown().Span;
+
+    private ReadOnlyMemory<char> Shown()
+    {
+        if (_text == null)
+        {
+            return _digits.AsMemory(0, _digitCount);
+        }
+        var engine = EngineState.Current;
+        if (engine.TextTable is not { } table || !Translatable)
+        {
+            return _text.AsMemory();
+        }
+        // Compared by content: a caption given an equal new string each time it is refreshed keeps its translation.
+        if (_shownEdition != engine.TextTableEdition || !string.Equals(_text, _shownFrom, StringComparison.Ordinal))
+        {
+            _shown = table.Translate(_text);
+            _shownFrom = _text;
+            _shownEdition = engine.TextTableEdition;
+        }
+        return _shown.AsMemory();
+    }
 
     /// <summary>
     /// Shows a whole number in invariant digits, written into the label's own buffer: a score that changes with
@@ -68,7 +117,7 @@ public sealed class Label : Graphic
 
     internal override void Emit(DrawList list, float alpha)
     {
-        var text = _text != null ? _text.AsMemory() : _digits.AsMemory(0, _digitCount);
+        var text = Shown();
         if (text.IsEmpty || FontSize <= 0f || !TryDrawColor(alpha, out var color))
         {
             return;

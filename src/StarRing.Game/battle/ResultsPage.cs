@@ -149,12 +149,13 @@ public sealed class ResultsPage : Component
         }
         ChartScale.Text = perColumn == 1 ? "每列 1 秒" : "每列 " + perColumn.ToString(CultureInfo.InvariantCulture) + " 秒";
 
-        // The legend: four to a row, each a swatch and the skill's name with its share of the damage.
-        const int perRow = 4;
-        var cell = new Vector2(size.X / perRow, 42f);
+        // The legend: three to a row (room for the longer English names), each a swatch and the skill's name with
+        // its share of the damage.
+        const int perRow = 3;
+        var cell = new Vector2(size.X / perRow, 40f);
         for (var i = 0; i < sources.Count; i++)
         {
-            var at = new Vector2(((i % perRow) + 0.5f) * cell.X - (size.X / 2f), 44f - ((i / perRow) * cell.Y));
+            var at = new Vector2(((i % perRow) + 0.5f) * cell.X - (size.X / 2f), 60f - ((i / perRow) * cell.Y));
             var swatch = UiKit.Node(Legend, "Swatch", new Vector2(24f), at - new Vector2((cell.X / 2f) - 20f, 0f)).SceneObject.AddComponent<Image>();
             swatch.Sprite = ProceduralArt.Panel(6);
             swatch.Color = SourceColor(sources[i]);
@@ -164,7 +165,7 @@ public sealed class ResultsPage : Component
             // Every source in the legend dealt something; a sliver is less than 1%, not none.
             var percent = share > 0 ? share.ToString(CultureInfo.InvariantCulture) + "%" : "<1%";
             var label = UiKit.Label(Legend, "Name", SourceCaption(sources[i]) + " " + percent,
-                UiKit.SmallSize - 6f, new Vector2(cell.X - 44f, cell.Y), at + new Vector2(18f, 0f), UiKit.Text, TextAlign.MiddleLeft);
+                UiKit.SmallSize, new Vector2(cell.X - 44f, cell.Y), at + new Vector2(18f, 0f), UiKit.Text, TextAlign.MiddleLeft);
             label.Order = BattleHud.PanelOrder;
         }
     }
@@ -179,7 +180,7 @@ public sealed class ResultsPage : Component
             counts[i] = tally.Kills(KillFoes[i]);
         }
         // Room under the bars for the tier and over them for the count.
-        const float caption = 36f;
+        const float caption = 40f;
         var bars = Content.Chart.Bars(counts, size.Y - (2f * caption));
         KillBars = bars;
         var width = size.X / KillFoes.Length;
@@ -246,7 +247,7 @@ public sealed class ResultsPage : Component
 
     private static void Text(SceneObject chart, Vector2 size, string text, Vector2 corner, Vector2 box, Color colour)
     {
-        var label = UiKit.Label(chart, "Figure", text, UiKit.SmallSize - 8f, box, corner + (box / 2f) - (size / 2f), colour);
+        var label = UiKit.Label(chart, "Figure", text, UiKit.SmallSize, box, corner + (box / 2f) - (size / 2f), colour);
         label.Order = BattleHud.PanelOrder;
     }
 

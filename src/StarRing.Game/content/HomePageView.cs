@@ -76,6 +76,8 @@ public static class HomePageView
         var name = UiKit.Label(title, "Name", "星环", 250f, new Vector2(900f, 300f), new Vector2(0f, 20f), Color.FromHex("#F2FCFF"));
         name.OutlineColor = UiKit.Accent.WithAlpha(0.45f);
         name.OutlineWidth = 5f;
+        // The name is the game's emblem in every language; its Latin spelling stands under it.
+        name.Translatable = false;
 
         var front = new SceneObject("RingFront", title) { LocalPosition = ringAt, LocalEulerAngles = new Vector3(0f, 0f, tilt) };
         Additive(front, SkyArt.RingFront, ringColor);
@@ -108,15 +110,15 @@ public static class HomePageView
         slide.Panel = sheetRect;
         slide.ClosedX = 540f;
 
-        UiKit.Panel(sheet, "Backing", new Vector2(SheetWidth + 80f, 1600f), new Vector2(40f, 0f), swallowClicks: true);
+        UiKit.Panel(sheet, "Backing", new Vector2(SheetWidth + 80f, 1760f), new Vector2(40f, 0f), swallowClicks: true);
 
         const float margin = 60f;
         var inner = SheetWidth - (2f * margin);
         UiKit.Title(sheet, "Title", "设置", new Vector2((-SheetWidth / 2f) + margin + 200f, 715f), 400f, TextAlign.MiddleLeft);
         page.SetUpOff = UiKit.IconButton(sheet, "SetUpOff", UiArt.Close, new Vector2((SheetWidth / 2f) - margin - 50f, 715f), 120f);
 
-        page.Settings = SettingsPanel.Build(sheet, inner, 650f);
-        var done = UiKit.PrimaryButton(sheet, "Done", "完成", new Vector2(inner, UiKit.ButtonHeight), new Vector2(0f, -660f));
+        page.Settings = SettingsPanel.Build(sheet, inner, 645f);
+        var done = UiKit.PrimaryButton(sheet, "Done", "完成", new Vector2(inner, UiKit.ButtonHeight), new Vector2(0f, -765f));
         done.AddListener(page.ExitPage);
     }
 

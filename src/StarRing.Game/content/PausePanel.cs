@@ -42,10 +42,10 @@ public static class PausePanel
         const float width = 860f;
         const float inner = width - 120f;
         var modal = UiKit.Modal(root, "SettingsCard").SceneObject;
-        var card = UiKit.Panel(modal, "Card", new Vector2(width, 1700f), Vector2.Zero, swallowClicks: true).SceneObject;
-        UiKit.Title(card, "Title", "设置", new Vector2(0f, 730f));
-        pause.Sheet = SettingsPanel.Build(card, inner, 620f);
-        pause.SettingsDone = UiKit.PrimaryButton(card, "Done", "完成", new Vector2(inner, UiKit.ButtonHeight), new Vector2(0f, -700f));
+        var card = UiKit.Panel(modal, "Card", new Vector2(width, 1840f), Vector2.Zero, swallowClicks: true).SceneObject;
+        UiKit.Title(card, "Title", "设置", new Vector2(0f, 800f));
+        pause.Sheet = SettingsPanel.Build(card, inner, 700f);
+        pause.SettingsDone = UiKit.PrimaryButton(card, "Done", "完成", new Vector2(inner, UiKit.ButtonHeight), new Vector2(0f, -790f));
         pause.SettingsCard = modal;
         modal.SetActive(false);
     }

@@ -14,7 +14,7 @@ namespace StarRing.Content;
 /// </summary>
 public static class ResultsPanel
 {
-    public static readonly Vector2 ChartSize = new(860f, 320f);
+    public static readonly Vector2 ChartSize = new(860f, 290f);
     public static readonly Vector2 KillsSize = new(860f, 150f);
     public static readonly Vector2 RecapSize = new(860f, 170f);
 
@@ -40,16 +40,16 @@ public static class ResultsPanel
         page.Seed = Figure(panel, "Seed", 1, 495f);
 
         Section(panel, "DamageTag", "技能伤害", 442f);
-        page.ChartScale = UiKit.Label(panel, "Scale", "", UiKit.SmallSize - 6f, new Vector2(420f, 44f), new Vector2(210f, 442f),
+        page.ChartScale = UiKit.Label(panel, "Scale", "", UiKit.SmallSize, new Vector2(420f, 44f), new Vector2(210f, 442f),
             UiKit.TextDim, TextAlign.MiddleRight);
-        page.Chart = Area(panel, "Chart", ChartSize, new Vector2(0f, 242f));
-        page.Legend = UiKit.Node(panel, "Legend", new Vector2(ChartSize.X, 130f), new Vector2(0f, -5f)).SceneObject;
+        page.Chart = Area(panel, "Chart", ChartSize, new Vector2(0f, 257f));
+        page.Legend = UiKit.Node(panel, "Legend", new Vector2(ChartSize.X, 170f), new Vector2(0f, 10f)).SceneObject;
 
         Section(panel, "KillsTag", "击杀", -105f);
         page.Kills = Area(panel, "Kills", KillsSize, new Vector2(0f, -230f));
 
         Section(panel, "RecapTag", "最后十秒", -370f);
-        page.Fatal = UiKit.Label(panel, "Fatal", "", UiKit.SmallSize - 6f, new Vector2(560f, 44f), new Vector2(150f, -370f),
+        page.Fatal = UiKit.Label(panel, "Fatal", "", UiKit.SmallSize, new Vector2(560f, 44f), new Vector2(150f, -370f),
             UiKit.Warning, TextAlign.MiddleRight);
         page.Recap = Area(panel, "Recap", RecapSize, new Vector2(0f, -500f));
 

@@ -8,7 +8,8 @@ using StarRing.Screens;
 namespace StarRing.Content;
 
 /// <summary>
-/// The settings' rows, one under the other from <c>top</c> down: the five switches, then the two volume sliders.
+/// The settings' rows, one under the other from <c>top</c> down: the five switches, the two volume sliders, then
+/// the language.
 /// The home view's sheet and the pause's settings card each frame them with their own title and ways out.
 /// </summary>
 public static class SettingsPanel
@@ -17,7 +18,10 @@ public static class SettingsPanel
     public const float SliderRowHeight = 150f;
 
     /// <summary>How far the rows reach down from their top.</summary>
-    public const float RowsHeight = (5f * UiKit.RowHeight) + (2f * SliderRowHeight);
+    public const float RowsHeight = (6f * UiKit.RowHeight) + (2f * SliderRowHeight);
+
+    /// <summary>A language's button on the language row.</summary>
+    public static readonly Vector2 ChoiceSize = new(170f, 84f);
 
     /// <summary>Builds the rows under <paramref name="parent"/>, <paramref name="width"/> wide, and the sheet that
     /// runs them on the same object.</summary>
@@ -36,7 +40,33 @@ public static class SettingsPanel
         y -= (UiKit.RowHeight + SliderRowHeight) / 2f;
         sheet.MusicVolume = SliderRow(parent, "MusicVolumeRow", "音乐音量", width, new Vector2(0f, y));
         sheet.EffectsVolume = SliderRow(parent, "EffectsVolumeRow", "音效音量", width, new Vector2(0f, y - SliderRowHeight));
+        LanguageRow(parent, sheet, width, new Vector2(0f, y - SliderRowHeight - ((SliderRowHeight + UiKit.RowHeight) / 2f)));
         return sheet;
+    }
+
+    /// <summary>A caption and hint like a switch's row, with a button for each language at the right, each named in
+    /// its own language and so never translated.</summary>
+    private static void LanguageRow(SceneObject parent, SettingsSheet sheet, float width, Vector2 at)
+    {
+        const float gap = 12f;
+        var choices = (2f * ChoiceSize.X) + gap;
+        var row = UiKit.Node(parent, "LanguageRow", new Vector2(width, UiKit.RowHeight), at).SceneObject;
+        var textWidth = width - choices - 40f;
+        var textX = (-width / 2f) + (textWidth / 2f);
+        UiKit.Label(row, "Caption", "语言", UiKit.BodySize, new Vector2(textWidth, UiKit.BodySize * 1.3f), new Vector2(textX, 28f), UiKit.Text, TextAlign.MiddleLeft);
+        UiKit.Label(row, "Hint", "界面文字", UiKit.SmallSize, new Vector2(textWidth, UiKit.SmallSize * 1.3f), new Vector2(textX, -32f), UiKit.TextDim, TextAlign.MiddleLeft);
+        var right = width / 2f;
+        sheet.ChineseBtn = Choice(row, "Chinese", "中文", new Vector2(right - choices + (ChoiceSize.X / 2f), 0f));
+        sheet.EnglishBtn = Choice(row, "English", "English", new Vector2(right - (ChoiceSize.X / 2f), 0f));
+    }
+
+    private static Button Choice(SceneObject row, string name, string caption, Vector2 at)
+    {
+        var o = UiKit.Node(row, name, ChoiceSize, at).SceneObject;
+        o.AddComponent<Image>().Sprite = ProceduralArt.Panel(UiKit.Radius / 2);
+        UiKit.Fill(o, "Rim", UiKit.Accent.WithAlpha(0.75f), UiArt.Frame(UiKit.Radius / 2, 3));
+        UiKit.Label(o, "Caption", caption, UiKit.SmallSize + 4f, ChoiceSize, Vector2.Zero).Translatable = false;
+        return o.AddComponent<Button>();
     }
 
     /// <summary>A caption over a track the width of the row: the whole band under the caption takes the press, so

@@ -260,8 +260,7 @@ public static class UiKit
     /// <summary>The caption label of a button made here.</summary>
     public static Label? CaptionOf(Button button) => button.SceneObject.FindChild("Caption")?.GetComponent<Label>();
 
-    // A caption centred on the button, or an icon and caption centred together. Chinese glyphs are one em wide,
-    // which is all the measuring a centred pair needs.
+    // A caption centred on the button, or an icon and caption centred together on the text shown (IconCaption).
     private static void Caption(SceneObject button, string text, float fontSize, Color color, Vector2 size, Sprite? icon, Color? iconColor = null)
     {
         if (icon == null)
@@ -269,14 +268,14 @@ public static class UiKit
             Label(button, "Caption", text, fontSize, size, Vector2.Zero, color);
             return;
         }
-        var textWidth = text.Length * fontSize;
-        const float gap = 20f;
-        var left = -(IconSize + gap + textWidth) / 2f;
-        var glyph = Node(button, "Icon", new Vector2(IconSize), new Vector2(left + (IconSize / 2f), 0f)).SceneObject.AddComponent<Image>();
+        var glyph = Node(button, "Icon", new Vector2(IconSize), Vector2.Zero).SceneObject.AddComponent<Image>();
         glyph.Sprite = icon;
         glyph.Color = iconColor ?? color;
         glyph.RaycastTarget = false;
-        Label(button, "Caption", text, fontSize, new Vector2(textWidth + fontSize, size.Y), new Vector2(left + IconSize + gap + (textWidth / 2f), 0f), color);
+        var pair = button.AddComponent<IconCaption>();
+        pair.Icon = glyph.Rect;
+        pair.Caption = Label(button, "Caption", text, fontSize, size, Vector2.Zero, color);
+        pair.Fit();
     }
 
     /// <summary>Takes the clicks that land on a panel, so they do not fall through to the view behind.</summary>

@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using StarRing.Lang;
 
 namespace StarRing.Persistence;
 
 /// <summary>
 /// The player's own preferences that the game's three settings in "Config" do not cover, in a file of their own,
-/// "Preferences": one JSON object with a member per preference, so more (volumes, full screen, a language) can
+/// "Preferences": one JSON object with a member per preference, so more can
 /// join without touching "Config"'s format. A missing member reads as its default; a file that cannot be read is
 /// moved aside and the defaults are used and written back.
 /// </summary>
@@ -25,6 +26,9 @@ public sealed class Preferences
 
     /// <summary>The window fills the screen.</summary>
     public bool Fullscreen { get; set; }
+
+    /// <summary>The language the texts are shown in; kept in the file as "zh" or "en".</summary>
+    public Language Language { get; set; } = Language.Chinese;
 
     /// <summary>The preferences as the file holds them, the defaults when it is missing or unreadable.</summary>
     public static Preferences Read()
@@ -52,6 +56,7 @@ public sealed class Preferences
         .Append(",\"MusicVolume\":").Append(MusicVolume.ToString("R", CultureInfo.InvariantCulture))
         .Append(",\"EffectsVolume\":").Append(EffectsVolume.ToString("R", CultureInfo.InvariantCulture))
         .Append(",\"Fullscreen\":").Append(Fullscreen ? "true" : "false")
+        .Append(",\"Language\":\"").Append(Language == Language.English ? "en" : "zh").Append('"')
         .Append('}').ToString();
 
     private static bool TryParse(byte[] bytes, out Preferences preferences, out string? fault)
@@ -80,6 +85,16 @@ public sealed class Preferences
                 {
                     preferences.Fullscreen = member.Value.GetBoolean();
                 }
+            }
+            else if (member.NameEquals("Language"))
+            {
+                var code = member.Value.ValueKind == JsonValueKind.String ? member.Value.GetString() : null;
+                if (code is not ("zh" or "en"))
+                {
+                    fault = "Language is not \"zh\" or \"en\"";
+                    return false;
+                }
+                preferences.Language = code == "en" ? Language.English : Language.Chinese;
             }
             else if (member.NameEquals("MusicVolume") || member.NameEquals("EffectsVolume"))
             {

@@ -5,6 +5,7 @@ using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
 using StarRing.Frame.Views;
+using StarRing.Lang;
 using StarRing.Persistence;
 
 namespace StarRing.Screens;
@@ -60,6 +61,7 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
 
         Settings.Load();
         Display.Load(Settings.Prefs);
+        Translation.Load(Settings.Prefs);
         // Missing, empty or unreadable: the default record is written (an unreadable one is moved aside first).
         AchievementFile.EnsureExists();
         // The home view opens first at start-up, so this is where the kept volumes reach the buses.

@@ -1,16 +1,18 @@
+using StarRing.Content;
 using StarRing.Engine.Audio;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
+using StarRing.Lang;
 using StarRing.Persistence;
 
 namespace StarRing.Screens;
 
 /// <summary>
 /// The player's settings as one set of controls, the same on the home view's sheet and over the paused battle:
-/// the three switches kept in "Config", the screen shake and the two volumes kept in the preferences file. Every
-/// change is written at once; the volumes reach their buses at once, and <see cref="Changed"/> lets a battle under
-/// the panel take the rest at once too.
+/// the three switches kept in "Config", the screen shake, the two volumes and the language kept in the preferences
+/// file. Every change is written at once; the volumes and the language apply at once, and <see cref="Changed"/>
+/// lets a battle under the panel take the rest at once too.
 /// </summary>
 public sealed class SettingsSheet : Component
 {
@@ -27,6 +29,10 @@ public sealed class SettingsSheet : Component
     public Slider MusicVolume = null!;
     public Slider EffectsVolume = null!;
 
+    /// <summary>The language row's two buttons; the one shown in the accent is the language in use.</summary>
+    public Button ChineseBtn = null!;
+    public Button EnglishBtn = null!;
+
     /// <summary>The switch looks: [0] for a setting at "0", [1] for a setting at "1".</summary>
     public List<Sprite> SetUpImages = [];
 
@@ -40,6 +46,7 @@ public sealed class SettingsSheet : Component
     public Action? Changed;
 
     private bool _shownFullscreen;
+    private Language _shownLanguage;
 
     /// <summary>Wired as soon as the sheet exists rather than at its first tick, so a panel shown and pressed
     /// within one frame already answers.</summary>
@@ -52,6 +59,8 @@ public sealed class SettingsSheet : Component
         FullscreenBtn.AddListener(FullscreenOnOff);
         MusicVolume.AddListener(v => SetVolume(AudioBus.Music, v));
         EffectsVolume.AddListener(v => SetVolume(AudioBus.Effects, v));
+        ChineseBtn.AddListener(() => SetLanguage(Language.Chinese));
+        EnglishBtn.AddListener(() => SetLanguage(Language.English));
     }
 
     /// <summary>Reads both files and shows them; a missing or empty "Config" is written with its defaults. Called
@@ -76,6 +85,7 @@ public sealed class SettingsSheet : Component
         MusicVolume.Value = Prefs.MusicVolume;
         EffectsVolume.Value = Prefs.EffectsVolume;
         ShowFullscreen();
+        ShowLanguage();
     }
 
     /// <summary>The kept volumes onto the buses.</summary>
@@ -107,12 +117,40 @@ public sealed class SettingsSheet : Component
         Changed?.Invoke();
     }
 
-    /// <summary>F11 and Alt+Enter change the wish from outside the sheet, even while it shows.</summary>
+    /// <summary>Every text on screen, this panel's included, changes at its next drawing.</summary>
+    public void SetLanguage(Language language)
+    {
+        Prefs.Language = language;
+        SavePrefs();
+        Translation.Use(language);
+        ShowLanguage();
+        Changed?.Invoke();
+    }
+
+    private void ShowLanguage()
+    {
+        var current = _shownLanguage = Translation.Current;
+        ShowChoice(ChineseBtn, current == Language.Chinese);
+        ShowChoice(EnglishBtn, current == Language.English);
+    }
+
+    private static void ShowChoice(Button button, bool chosen)
+    {
+        button.SceneObject.GetComponent<Image>()!.Color = chosen ? UiKit.Accent : UiKit.ControlFill;
+        UiKit.CaptionOf(button)!.Color = chosen ? UiKit.Ink : UiKit.Text;
+    }
+
+    /// <summary>F11 and Alt+Enter change the wish from outside the sheet, even while it shows; the other sheet
+    /// may have changed the language.</summary>
     protected override void Frame()
     {
         if (_shownFullscreen != Display.Fullscreen)
         {
             ShowFullscreen();
+        }
+        if (_shownLanguage != Translation.Current)
+        {
+            ShowLanguage();
         }
     }
 

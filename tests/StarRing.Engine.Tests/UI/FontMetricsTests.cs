@@ -21,6 +21,10 @@ public sealed class FontMetricsTests
     public void Advances_are_the_fonts_own_in_line_heights(char c, int units) =>
         Assert.Equal(units / 2401f, s_game.Advance(c), 6);
 
+    // Capitals of 1462 font units (the OS/2 table's figure, which 'H' measures too) on the 2401-unit line.
+    [Fact]
+    public void The_cap_height_is_the_fonts_own_in_line_heights() => Assert.Equal(1462 / 2401f, s_game.CapHeight, 6);
+
     [Fact]
     public void The_font_has_a_glyph_for_every_character_the_game_shows()
     {

@@ -1,3 +1,4 @@
+using StarRing.Lang;
 using StarRing.Persistence;
 using StarRing.Tests;
 
@@ -18,10 +19,11 @@ public sealed class PreferencesTests : HostTest
 
         new Preferences { ScreenShake = false }.Save();
         Assert.False(Preferences.Read().ScreenShake);
-        new Preferences { ScreenShake = true, MusicVolume = 0.35f, EffectsVolume = 0f, Fullscreen = true }.Save();
+        Assert.Equal(Language.Chinese, Preferences.Read().Language);
+        new Preferences { ScreenShake = true, MusicVolume = 0.35f, EffectsVolume = 0f, Fullscreen = true, Language = Language.English }.Save();
         var read = Preferences.Read();
         Assert.True(read.ScreenShake);
-        Assert.Equal((0.35f, 0f, true), (read.MusicVolume, read.EffectsVolume, read.Fullscreen));
+        Assert.Equal((0.35f, 0f, true, Language.English), (read.MusicVolume, read.EffectsVolume, read.Fullscreen, read.Language));
     }
 
     [Theory]
@@ -34,6 +36,8 @@ public sealed class PreferencesTests : HostTest
     [InlineData("{\"Fullscreen\":1}")]
     [InlineData("{\"EffectsVolume\":-0.1}")]
     [InlineData("{\"MusicVolume\":\"0.5\"}")]
+    [InlineData("{\"Language\":\"fr\"}")]
+    [InlineData("{\"Language\":1}")]
     public void A_bad_file_is_moved_aside_and_the_defaults_are_written_in_its_place(string content)
     {
         using var host = StartHost();
@@ -45,7 +49,7 @@ public sealed class PreferencesTests : HostTest
 
         var aside = Directory.GetFiles(DataDir, Preferences.FileName + ".corrupt-*.txt");
         Assert.Equal(content, File.ReadAllText(Assert.Single(aside)));
-        Assert.Equal("{\"ScreenShake\":true,\"MusicVolume\":1,\"EffectsVolume\":1,\"Fullscreen\":false}", File.ReadAllText(FilePath));
+        Assert.Equal("{\"ScreenShake\":true,\"MusicVolume\":1,\"EffectsVolume\":1,\"Fullscreen\":false,\"Language\":\"zh\"}", File.ReadAllText(FilePath));
     }
 
     [Fact]

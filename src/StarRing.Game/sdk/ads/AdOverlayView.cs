@@ -153,6 +153,8 @@ internal static class AdOverlayView
         var name = UiKit.Label(card, "Name", "星环", 150f, new Vector2(800f, 190f), new Vector2(0f, -150f), Color.FromHex("#F2FCFF"));
         name.OutlineColor = UiKit.Accent.WithAlpha(0.45f);
         name.OutlineWidth = 4f;
+        // The game's emblem, as on the home view: the same in every language, its Latin spelling under it.
+        name.Translatable = false;
         UiKit.Label(card, "Latin", "S T A R R I N G", 44f, new Vector2(800f, 60f), new Vector2(0f, -255f), UiKit.Accent);
         UiKit.Label(card, "Tagline", "守住星环，活到最后", UiKit.BodySize, new Vector2(800f, 60f), new Vector2(0f, -330f), UiKit.Text);
         UiKit.Label(card, "Features", "千军围攻 · 技能自动释放 · 离线畅玩", UiKit.SmallSize, new Vector2(820f, 56f), new Vector2(0f, -400f), UiKit.TextDim);

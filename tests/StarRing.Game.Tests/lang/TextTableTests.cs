@@ -1,0 +1,72 @@
+using StarRing.Lang;
+
+namespace StarRing.Game.Tests.Lang;
+
+public sealed class TextTableTests
+{
+    private static readonly TextTable s_table = new(Language.English,
+    [
+        ("得分", "Score"),
+        ("屏障", "Barrier"),
+        ("母体", "Boss"),
+        ("敌人", "Foe"),
+        ("继续", "Resume"),
+        ("{0}级敌人", "Tier {0} foe"),
+        ("致命一击：{0}", "Fatal hit: {0}"),
+        ("{0}伤害Lv+1", "{0} damage Lv+1"),
+        ("{0}对{1}", "{1} against {0}"),
+        ("还差{0}", "{0} short"),
+    ]);
+
+    public static TheoryData<string, string> Cases => new()
+    {
+        { "继续", "Resume" },                                  // a whole text
+        { "还差40", "40 short" },                              // a pattern around a number
+        { "屏障伤害Lv+1", "Barrier damage Lv+1" },             // a pattern around a name, the name translated in turn
+        { "致命一击：8级敌人", "Fatal hit: Tier 8 foe" },      // two patterns match; the longer fixed text wins
+        { "母体对屏障", "Barrier against Boss" },              // the slots in another order
+        { "得分  120", "Score  120" },                         // a word inside a text it has no entry for
+        { "屏障 6%", "Barrier 6%" },
+        { "得分  未知", "Score  未知" },                        // what the table does not know stays as written
+        { "无人知晓", "无人知晓" },
+        { "1:23", "1:23" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_text_is_read_whole_then_by_pattern_then_word_by_word(string chinese, string shown) =>
+        Assert.Equal(shown, s_table.Translate(chinese));
+
+    [Fact]
+    public void A_text_without_Chinese_is_given_back_itself()
+    {
+        var text = "Lv 5";
+        Assert.Same(text, s_table.Translate(text));
+    }
+
+    public static TheoryData<string, string, string> Faults => new()
+    {
+        { "重复", "Twice", "is in the table twice" },
+        { "{0}分", "{1} points", "does not use each slot" },
+        { "{0}分{1}", "{0} points", "does not use each slot" },
+        { "{1}分{0}", "{0} points {1}", "in order" },
+        { "{x}分", "{x} points", "not {N}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_faulty_entry_is_refused_when_the_table_is_built(string chinese, string shown, string fault)
+    {
+        (string, string)[] entries = chinese == "重复" ? [(chinese, shown), (chinese, shown)] : [(chinese, shown)];
+        var e = Assert.Throws<ArgumentException>(() => new TextTable(Language.English, entries));
+        Assert.Contains(fault, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_English_table_builds_and_has_no_Chinese_in_what_it_shows()
+    {
+        _ = new TextTable(Language.English, English.Entries);
+        var chinese = English.Entries.Where(e => e.English.Any(c => c >= Engine.UI.TextLayout.WideFrom)).Select(e => e.English);
+        Assert.Empty(chinese);
+    }
+}
