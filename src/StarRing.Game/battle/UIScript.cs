@@ -28,6 +28,9 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
     /// <summary>Experience needed for the first level.</summary>
     public const int FirstLimit = 500;
 
+    /// <summary>Energy each defeat whose experience reaches the HUD earns.</summary>
+    public const int EnergyPerDefeat = 1;
+
     /// <summary>Seconds between asks whether the advert now plays.</summary>
     public const float AdPollSeconds = 0.2f;
 
