@@ -28,6 +28,7 @@ public static class Program
         ["warning"] = ("the parent body's warning banner and its health bar as it starts to rise", Scenes.Warning),
         ["pause-settings"] = ("the settings panel opened from the pause menu, over the paused battle", Scenes.PauseSettings),
         ["settings"] = ("the home view's settings panel: the four switches and the two volume sliders", Scenes.Settings),
+        ["levelup"] = ("the level-up panel: each card's caption, the grade it moves from and to, what it changes; the mouse on the middle card", Scenes.LevelUp),
         ["cap"] = ("the crowd at the cap: 1000 enemies, every skill at grade 5, the parent body and chests", Scenes.Cap),
     };
 

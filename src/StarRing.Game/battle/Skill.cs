@@ -89,7 +89,7 @@ public sealed partial class Skill : Component
     /// <summary>The damage level: <see cref="Hurt"/> = 5 × level + 10 (+ 5 for the darts, which fire often).</summary>
     public int HurtNum
     {
-        get => (int)(Hurt - HurtBase(Name)) / HurtStep;
+        get => LevelOf(Name, Hurt);
         set => Hurt = HurtAt(Name, value);
     }
 
@@ -98,6 +98,9 @@ public sealed partial class Skill : Component
 
     /// <summary>Damage per hit of the skill named <paramref name="skill"/> at damage level <paramref name="level"/>.</summary>
     public static float HurtAt(string skill, int level) => (HurtStep * level) + HurtBase(skill);
+
+    /// <summary>The damage level of the skill named <paramref name="skill"/> dealing <paramref name="hurt"/> a hit.</summary>
+    public static int LevelOf(string skill, float hurt) => (int)(hurt - HurtBase(skill)) / HurtStep;
 
     private static float HurtBase(string skill) => skill == "Darts" ? 5f : 10f;
 

@@ -79,6 +79,10 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
 
     public List<Image> images = [];
 
+    /// <summary>The three cards themselves: the grade and the change each offer shows, and the lit look that
+    /// the mouse or a focus gives a card (<see cref="OfferCard.SetHighlighted"/>).</summary>
+    public List<OfferCard> cards = [];
+
     /// <summary>The level-up panel.</summary>
     public SceneObject AddSkill = null!;
 
