@@ -172,6 +172,16 @@ internal static class Scenes
         host.Step(30);
     }
 
+    /// <summary>The help page opened from the home view, at its page <paramref name="page"/>.</summary>
+    public static void Help(GameHost host, int page)
+    {
+        host.Click(host.Find<HomePage>()!.HelpBtn);
+        host.Step();
+        var help = host.Find<HelpPage>()!;
+        host.Click(help.Tabs[page]);
+        host.Step(2);
+    }
+
     /// <summary>The settings panel slid open, the screen shake switched off.</summary>
     public static void Settings(GameHost host)
     {

@@ -29,9 +29,10 @@ public static class OfferText
     public const string AirRaidGrantPattern = "每 {0} 秒一次空袭";
     public const string CrescentGrantPattern = "每 {0} 秒掷出一道月刃";
 
-    public const string RingEffect = "+1 次 · 冲击环向外扩散";
-    public const string FireEffectPattern = "+1 次 · 喷火 {0} 秒";
-    public const string FreezeEffectPattern = "+1 次 · 冻结敌人 {0} 秒";
+    public const string ChargePattern = "+1 次 · {0}";
+    public const string RingWhat = "冲击环向外扩散";
+    public const string FireWhatPattern = "喷火 {0} 秒";
+    public const string FreezeWhatPattern = "冻结敌人 {0} 秒";
 
     /// <summary>Lasers on the ring, as the battle view builds it.</summary>
     public static int LaserCount => SkillArt.LaserCount;
@@ -103,12 +104,15 @@ public static class OfferText
         return string.Join('\n', lines);
     }
 
-    /// <summary>What an active skill's charge does.</summary>
-    public static string ActiveEffect(string skill) => skill switch
+    /// <summary>What a pick of an active skill gives: one more charge of it.</summary>
+    public static string ActiveEffect(string skill) => Format(ChargePattern, ActiveWhat(skill));
+
+    /// <summary>What one use of an active skill does.</summary>
+    public static string ActiveWhat(string skill) => skill switch
     {
-        "Ring" => RingEffect,
-        "File" => Format(FireEffectPattern, Number(Skill.FireBurn)),
-        "Freezing" => Format(FreezeEffectPattern, Number(UIScript.FreezeSeconds)),
+        "Ring" => RingWhat,
+        "File" => Format(FireWhatPattern, Number(Skill.FireBurn)),
+        "Freezing" => Format(FreezeWhatPattern, Number(UIScript.FreezeSeconds)),
         _ => "",
     };
 
