@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using StarRing.Battle;
 using StarRing.Engine.Platform;
@@ -24,7 +25,8 @@ public sealed class CaptionFitTests : HostTest
     // The logical screen in world space (the canvas is centred on the world origin); a panel parked off it is not shown.
     private static readonly RectF s_screen = new(-Screen.Width / 2f, -Screen.Height / 2f, Screen.Width, Screen.Height);
 
-    public static TheoryData<string> Views => ["home", "property", "achievements", "battle", "level-up", "end", "results", "advert"];
+    public static TheoryData<string> Views => ["home", "property", "achievements", "battle", "level-up", "end", "results", "advert",
+        "help 0", "help 1", "help 2", "help 3"];
 
     // The advert view is reached by asking for an advert before it has loaded, which the game logs.
     [ExpectErrors("^请先加载广告$")]
@@ -72,6 +74,10 @@ public sealed class CaptionFitTests : HostTest
         switch (view)
         {
             case "home":
+                break;
+            case var help when help.StartsWith("help ", StringComparison.Ordinal):
+                host.Click(home.HelpBtn);
+                host.Click(host.Find<HelpPage>()!.Tabs[int.Parse(help[5..], CultureInfo.InvariantCulture)]);
                 break;
             case "property":
                 host.Click(home.PropertyBtn);
