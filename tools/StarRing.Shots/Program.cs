@@ -29,7 +29,7 @@ public static class Program
         ["pause-settings"] = ("the settings panel opened from the pause menu, over the paused battle", Scenes.PauseSettings),
         ["settings"] = ("the home view's settings panel: the four switches and the two volume sliders", Scenes.Settings),
         ["levelup"] = ("the level-up panel: each card's caption, the grade it moves from and to, what it changes; the mouse on the middle card", Scenes.LevelUp),
-        ["home"] = ("the home view, with the help button beside the settings", _ => { }),
+        ["home"] = ("the home view, with the help button beside the privacy button", _ => { }),
         ["help-controls"] = ("the help page's controls: mouse and touch, keyboard, gamepad", host => Scenes.Help(host, 0)),
         ["help-levelup"] = ("the help page on level-ups, the cards and chests, with the game's figures", host => Scenes.Help(host, 1)),
         ["help-skills"] = ("the help page on the skills: what each does at grade 1 and what its grades change", host => Scenes.Help(host, 2)),
