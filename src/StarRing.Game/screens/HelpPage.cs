@@ -1,3 +1,4 @@
+using System.Numerics;
 using StarRing.Content;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
@@ -118,8 +119,8 @@ public sealed class HelpPage : BaseUI
         var rect = label.Rect;
         _layout.Layout(label.TextSpan, label.FontSize, rect.Size.X);
         var height = MathF.Max(_layout.Height, label.FontSize) + 4f;
-        rect.Size = new System.Numerics.Vector2(rect.Size.X, height);
-        rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, top - (height / 2f));
+        rect.Size = new Vector2(rect.Size.X, height);
+        rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, top - (height / 2f));
         return top - height;
     }
 }
