@@ -197,6 +197,7 @@ public sealed class RaylibWindow : IDisposable
     private void PollPointer()
     {
         var position = View.ToLogical(GetMousePosition());
+        Input.SetHover(IsCursorOnScreen() && LetterboxTransform.IsOnScreen(position) ? position : null);
         if (_buttonEdges != null)
         {
             _edges.Clear();

@@ -32,12 +32,16 @@ public static class Program
         ["settings"] = ("the home view's settings panel: the switches, the two volume sliders and the language", Scenes.Settings),
         ["home"] = ("the home view as the game opens", static _ => { }),
         ["hint"] = ("the first second of a battle, with the controls hint", Scenes.Hint),
-        ["level-up"] = ("the level-up panel with its three offers", Scenes.LevelUp),
         ["property"] = ("the upgrades view with the four stats", Scenes.Property),
         ["achievements"] = ("the achievements view with one achievement picked", Scenes.Achievements),
         ["policy"] = ("the privacy note over the home view", Scenes.Policy),
         ["advert"] = ("the stand-in advert asked for from the level-up panel, its reward given", Scenes.Advert),
         ["rest"] = ("the rest reminder over the home view after an hour of play", Scenes.Rest),
+        ["levelup"] = ("the level-up panel: each card's caption, the grade it moves from and to, what it changes; the mouse on the middle card", Scenes.LevelUp),
+        ["help-controls"] = ("the help page's controls: mouse and touch, keyboard, gamepad", host => Scenes.Help(host, 0)),
+        ["help-levelup"] = ("the help page on level-ups, the cards and chests, with the game's figures", host => Scenes.Help(host, 1)),
+        ["help-skills"] = ("the help page on the skills: what each does at grade 1 and what its grades change", host => Scenes.Help(host, 2)),
+        ["help-energy"] = ("the help page on energy, its costs and the four stats, with the game's figures", host => Scenes.Help(host, 3)),
         ["cap"] = ("the crowd at the cap: 1000 enemies, every skill at grade 5, the parent body and chests", Scenes.Cap),
     };
 

@@ -138,6 +138,51 @@ internal static class Scenes
         }
     }
 
+    /// <summary>
+    /// A level-up with the three kinds of card side by side: a grade (an owned skill below grade 5), damage (a skill
+    /// at grade 5) and a new skill or an active skill's charge; offers are drawn again until the seed gives such a
+    /// set. The mouse rests on the middle card, which lights up.
+    /// </summary>
+    public static void LevelUp(GameHost host)
+    {
+        var (hud, _, _, _) = Program.OpenBattle(host);
+        var upgrade = host.Find<Upgrade>()!;
+        host.RunSeconds(2f);
+        upgrade.UpgradeAdd(4, 0);
+        for (var i = 0; i < 5; i++)
+        {
+            upgrade.UpgradeAdd(4, 0);
+        }
+        upgrade.UpgradeAdd(1, 0);
+        upgrade.UpgradeAdd(1, 0);
+        for (var tries = 0; tries < 200; tries++)
+        {
+            hud.MoveUp();
+            var grades = hud.cards.Select(c => c.Grade.Text).ToList();
+            if (grades.Any(g => g.StartsWith("Lv", StringComparison.Ordinal)) && grades.Any(g => g.StartsWith("伤害", StringComparison.Ordinal))
+                && grades.Any(g => !g.StartsWith("Lv", StringComparison.Ordinal) && !g.StartsWith("伤害", StringComparison.Ordinal)))
+            {
+                break;
+            }
+            hud.Upgradeskills(3, true);
+        }
+        Span<Vector2> corners = stackalloc Vector2[4];
+        hud.cards[1].SceneObject.GetComponent<UIRect>()!.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2f;
+        Input.SetHover(centre + new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        host.Step(30);
+    }
+
+    /// <summary>The help page opened from the home view, at its page <paramref name="page"/>.</summary>
+    public static void Help(GameHost host, int page)
+    {
+        host.Click(host.Find<HomePage>()!.HelpBtn);
+        host.Step();
+        var help = host.Find<HelpPage>()!;
+        host.Click(help.Tabs[page]);
+        host.Step(2);
+    }
+
     /// <summary>The settings panel slid open, the screen shake switched off.</summary>
     public static void Settings(GameHost host)
     {
@@ -152,15 +197,6 @@ internal static class Scenes
     {
         Program.OpenBattle(host);
         host.RunSeconds(1f);
-    }
-
-    /// <summary>A few seconds in, enough experience for a level: the offers.</summary>
-    public static void LevelUp(GameHost host)
-    {
-        var (hud, _, _, _) = Program.OpenBattle(host);
-        host.RunSeconds(3f);
-        hud.AddRold(520);
-        host.RunSeconds(0.5f);
     }
 
     public static void Advert(GameHost host)

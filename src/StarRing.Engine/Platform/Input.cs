@@ -24,6 +24,13 @@ public static class Input
 
     public static bool IsPointerHeld => State.IsPointerHeld;
 
+    /// <summary>Where the mouse rests over the logical screen, pressed or not, in logical pixels; null when it is
+    /// off the screen or there is no mouse (the headless host until told, touch). Only looks follow it (a card lit
+    /// under the mouse), never the game, so the input tap does not hear it and replays need no record of it.</summary>
+    public static Vector2? HoverPosition => State.Hover;
+
+    public static void SetHover(Vector2? position) => State.Hover = position;
+
     public static void QueuePointer(PointerEventKind kind, Vector2 position)
     {
         var sample = new PointerSample(kind, position);
@@ -104,6 +111,7 @@ internal sealed class InputState
     public readonly HashSet<string> KeysDown = new(StringComparer.Ordinal);
     public Vector2 PointerPosition;
     public bool IsPointerHeld;
+    public Vector2? Hover;
     public Vector2 Stick;
     public IInputTap? Tap;
     public bool InFrame;

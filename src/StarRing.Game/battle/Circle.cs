@@ -48,11 +48,17 @@ public sealed class Circle : Component
         {
             return;
         }
-        var step = g switch { 2 => 8, 3 => 4, 4 => 2, _ => 0 };
         for (var i = 1; i <= lasers.Count; i++)
         {
-            var shown = g == 5 || i == 1 || (step > 0 && i % step == 1);
-            lasers[i - 1].SetActive(shown);
+            lasers[i - 1].SetActive(IsLaserShown(i, g));
         }
+    }
+
+    /// <summary>Whether laser <paramref name="i"/> (counted from 1) shows at grade <paramref name="g"/> (1 to 5):
+    /// the rule of <see cref="ShowLasers"/>, also counted by <see cref="SkillGrades.Lasers"/>.</summary>
+    internal static bool IsLaserShown(int i, int g)
+    {
+        var step = g switch { 2 => 8, 3 => 4, 4 => 2, _ => 0 };
+        return g == 5 || i == 1 || (step > 0 && i % step == 1);
     }
 }

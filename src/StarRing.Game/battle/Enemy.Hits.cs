@@ -107,7 +107,7 @@ public sealed partial class Enemy
         {
             return;
         }
-        var d = (_hurtLevel * hp / 10f) + hp;
+        var d = DamageAt(hp, _hurtLevel);
         RunRecorder.Dealt(d);
         if (_view == null || _view.IsHurt)
         {
@@ -126,6 +126,10 @@ public sealed partial class Enemy
         Recoil();
         GameSounds.Play(Sfx.EnemyHit);
     }
+
+    /// <summary>What a hit of <paramref name="hp"/> raw damage takes at the player's "Hurt" level
+    /// <paramref name="level"/>.</summary>
+    public static float DamageAt(float hp, int level) => (level * hp / 10f) + hp;
 
     private void ShowBar()
     {

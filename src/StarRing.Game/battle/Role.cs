@@ -22,6 +22,13 @@ public sealed class Role : Component
     /// <summary>Walking speed at stat factor 1, in units per second; the "Move" stat doubles it at level 10.</summary>
     public const float BaseSpeed = 40f;
 
+    /// <summary>The percent chance that a chest offers a hurt player an upgrade; otherwise it heals. A player at
+    /// full health always gets the offer.</summary>
+    public const int ChestOfferChance = 50;
+
+    /// <summary>What a healing chest gives back, as a fraction of the full HP bar.</summary>
+    public const float ChestHeal = 0.2f;
+
     /// <summary>Off: the player neither moves nor takes damage or experience.</summary>
     public bool IsMove;
 
@@ -120,9 +127,12 @@ public sealed class Role : Component
         var p = SceneObject.Position;
         var theta = MathF.Atan2(v.Y - p.Y, v.X - p.X);
         SceneObject.LocalEulerAngles = new Vector3(0f, 0f, (theta * 57.29578f) + 270f);
-        var k = (moveNum / 10) + 1;
-        SceneObject.Translate(0f, BaseSpeed * k * GameTime.DeltaTime, 0f);
+        SceneObject.Translate(0f, SpeedAt(moveNum) * GameTime.DeltaTime, 0f);
     }
+
+    /// <summary>Units per second at "Move" level <paramref name="level"/>: the base speed, doubled only by the
+    /// tenth level (integer division), not raised a little by each.</summary>
+    public static float SpeedAt(int level) => BaseSpeed * ((level / 10) + 1);
 
     /// <summary>Damage as a fraction of the full HP bar; each "Hp" level takes 5 % off it.</summary>
     public void Bloodloss(float Blood)
@@ -131,9 +141,11 @@ public sealed class Role : Component
         {
             return;
         }
-        var h = Common.IntValue(MainJson, "Hp");
-        Hud.BloodLoss(Blood + (h * Blood / -10f * 0.5f));
+        Hud.BloodLoss(DamageTakenAt(Blood, Common.IntValue(MainJson, "Hp")));
     }
+
+    /// <summary>What a hit of <paramref name="blood"/> takes off the bar at "Hp" level <paramref name="level"/>.</summary>
+    public static float DamageTakenAt(float blood, int level) => blood + (level * blood / -10f * 0.5f);
 
     /// <summary>Experience from a kill; each "EXP" level adds 10 %, whole points only.</summary>
     public void AddRold(int Gold)
@@ -142,9 +154,12 @@ public sealed class Role : Component
         {
             return;
         }
-        var e = Common.IntValue(MainJson, "EXP");
-        Hud.AddRold(Gold + (Gold * e / 10));
+        Hud.AddRold(ExperienceAt(Gold, Common.IntValue(MainJson, "EXP")));
     }
+
+    /// <summary>The experience a kill worth <paramref name="gold"/> gives at "EXP" level <paramref name="level"/>;
+    /// the fraction of a point is dropped.</summary>
+    public static int ExperienceAt(int gold, int level) => gold + (gold * level / 10);
 
     /// <summary>Chests and spiked obstacles; once the battle is over they change nothing.</summary>
     protected override void OnContact(Collision collision)
@@ -171,10 +186,10 @@ public sealed class Role : Component
     {
         GameSounds.Play(Sfx.ChestOpened);
         _hpBar ??= Hud.Hp.GetComponent<ProgressBar>();
-        var heals = _hpBar!.Value != 1f && !GameHelper.Chance(50);
+        var heals = _hpBar!.Value != 1f && !GameHelper.Chance(ChestOfferChance);
         if (heals)
         {
-            Hud.ReturnBlood(0.2f);
+            Hud.ReturnBlood(ChestHeal);
         }
         else
         {

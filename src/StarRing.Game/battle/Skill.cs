@@ -89,11 +89,20 @@ public sealed partial class Skill : Component
     /// <summary>The damage level: <see cref="Hurt"/> = 5 × level + 10 (+ 5 for the darts, which fire often).</summary>
     public int HurtNum
     {
-        get => (int)(Hurt - HurtBase) / 5;
-        set => Hurt = (5 * value) + HurtBase;
+        get => LevelOf(Name, Hurt);
+        set => Hurt = HurtAt(Name, value);
     }
 
-    private float HurtBase => Name == "Darts" ? 5f : 10f;
+    /// <summary>Damage per hit each damage level adds.</summary>
+    public const int HurtStep = 5;
+
+    /// <summary>Damage per hit of the skill named <paramref name="skill"/> at damage level <paramref name="level"/>.</summary>
+    public static float HurtAt(string skill, int level) => (HurtStep * level) + HurtBase(skill);
+
+    /// <summary>The damage level of the skill named <paramref name="skill"/> dealing <paramref name="hurt"/> a hit.</summary>
+    public static int LevelOf(string skill, float hurt) => (int)(hurt - HurtBase(skill)) / HurtStep;
+
+    private static float HurtBase(string skill) => skill == "Darts" ? 5f : 10f;
 
     private RockerScript? _rocker;
     private BoxCollider2D? _box;
@@ -228,39 +237,24 @@ public sealed partial class Skill : Component
 
     private void ApplyGrade(int g)
     {
-        if (g is < 1 or > 5)
+        if (g < 1 || g > SkillGrades.Top)
         {
             return;
         }
         switch (Name)
         {
             case "Bull":
-                intervalTime = g switch { 1 => 2.0f, 2 => 1.8f, 3 => 1.4f, 4 => 1.2f, _ => 1.0f };
-                break;
             case "AirRaid":
-                intervalTime = g switch { 1 => 4.0f, 2 => 3.5f, 3 => 3.0f, 4 => 2.5f, _ => 2.0f };
-                break;
             case "Crescent":
-                intervalTime = g switch { 1 => 3.0f, 2 => 2.5f, 3 => 2.0f, 4 => 1.5f, _ => 1.0f };
+                intervalTime = SkillGrades.Interval(Name, g)!.Value;
                 break;
             case "Darts":
-                // Each grade changes one thing: the first two speed the darts up, the rest add darts.
-                switch (g)
-                {
-                    case 1:
-                        intervalTime = 0.25f;
-                        break;
-                    case 2:
-                        intervalTime = 0.15f;
-                        break;
-                    default:
-                        DartNum = g - 1;
-                        break;
-                }
+                intervalTime = SkillGrades.Interval(Name, g)!.Value;
+                DartNum = SkillGrades.DartsPerVolley(g);
                 break;
             case "Halo":
                 // The bubble grows with its grade. Depth stays 1: a flat scale would make the transform singular.
-                var s = 4f + g;
+                var s = SkillGrades.HaloScale(g);
                 SceneObject.LocalScale = new Vector3(s, s, 1f);
                 break;
             case "Circle":

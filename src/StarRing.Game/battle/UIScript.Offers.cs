@@ -1,8 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Frame.Services;
+using StarRing.Persistence;
 
 namespace StarRing.Battle;
 
@@ -49,7 +51,32 @@ public sealed partial class UIScript
             var (e, v) = sikllValues.GetAt(j);
             texts[j].Text = Caption(e, v);
             images[j].Sprite = OfferSprite(e.ImageName);
+            if (j < cards.Count)
+            {
+                cards[j].Show(OfferText.Describe(e, v, OfferState(e)));
+            }
         }
+    }
+
+    /// <summary>What the card of <paramref name="e"/> is read against: the skill object's grade and damage level, or
+    /// the active skill's charges, and the player's "Hurt" level.</summary>
+    private OfferText.State OfferState(Skills e)
+    {
+        var hurtStat = Common.IntValue(Player.MainJson, "Hurt");
+        if (e.SkillsType == 1)
+        {
+            var (button, label) = e.SkillsName switch
+            {
+                "Ring" => (RingBtn, Ringtext),
+                "File" => (FileBtn, Filetext),
+                _ => (FreezingBtn, Freezingtext),
+            };
+            var charges = button.SceneObject.ActiveSelf ? int.Parse(label.Text, CultureInfo.InvariantCulture) : 0;
+            return new OfferText.State(false, 0, 0, charges, hurtStat);
+        }
+        var o = Player.SkillGames[e.SkillsCount - 1];
+        var skill = o.GetComponent<Skill>()!;
+        return new OfferText.State(o.ActiveSelf, skill.Grade, skill.HurtNum, 0, hurtStat);
     }
 
     /// <summary>What a pick will do: an active skill by name; a passive one "…技能Lv+1" when it is granted or gains a

@@ -27,7 +27,7 @@ public sealed partial class UIScript
             return;
         }
         LvDetail += Gold;
-        Energy++;
+        Energy += EnergyPerDefeat;
         if (LvDetail < Lvlimit)
         {
             EnvBar.Value += (float)Gold / Lvlimit;

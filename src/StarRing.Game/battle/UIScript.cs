@@ -28,6 +28,9 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
     /// <summary>Experience needed for the first level.</summary>
     public const int FirstLimit = 500;
 
+    /// <summary>Energy each defeat whose experience reaches the HUD earns.</summary>
+    public const int EnergyPerDefeat = 1;
+
     /// <summary>Seconds between asks whether the advert now plays.</summary>
     public const float AdPollSeconds = 0.2f;
 
@@ -75,6 +78,10 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
     public List<Label> texts = [];
 
     public List<Image> images = [];
+
+    /// <summary>The three cards themselves: the grade and the change each offer shows, and the lit look that
+    /// the mouse or a focus gives a card (<see cref="OfferCard.SetHighlighted"/>).</summary>
+    public List<OfferCard> cards = [];
 
     /// <summary>The level-up panel.</summary>
     public SceneObject AddSkill = null!;

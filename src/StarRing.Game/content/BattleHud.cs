@@ -185,8 +185,9 @@ public static class BattleHud
         return o.AddComponent<Button>();
     }
 
-    /// <summary>The level-up panel: three large cards, each a skill's picture over its caption, and under them
-    /// the button that takes all three for an advert. Hidden until the level rises or a chest is opened.</summary>
+    /// <summary>The level-up panel: three large cards, each a skill's picture over its caption, the grade the pick
+    /// moves from and to, and what it changes; under them the button that takes all three for an advert. Hidden
+    /// until the level rises or a chest is opened. The card under the mouse lights up.</summary>
     private static SceneObject BuildOffer(SceneObject uiLayer, UIScript hud)
     {
         var shade = UiKit.Fill(uiLayer, "AddSkill", UiKit.Shade, raycastTarget: true);
@@ -196,28 +197,47 @@ public static class BattleHud
         root.AddComponent<CanvasGroup>();
         var panel = UiKit.Panel(root, "Panel", new Vector2(1000f, 1180f), new Vector2(0f, 40f)).SceneObject;
         UiKit.Title(panel, "Title", "升级", new Vector2(0f, 470f));
-        UiKit.Label(panel, "Hint", "选择一项强化", UiKit.BodySize, new Vector2(900f, 60f), new Vector2(0f, 350f), UiKit.TextDim);
+        UiKit.Label(panel, "Hint", "选择一项强化", UiKit.BodySize, new Vector2(900f, 60f), new Vector2(0f, 365f), UiKit.TextDim);
 
-        const float cardWidth = 296f;
-        const float cardHeight = 520f;
+        const float cardWidth = 300f;
+        const float cardHeight = 580f;
+        const float textWidth = cardWidth - 24f;
+        var hover = root.AddComponent<OfferHover>();
         for (var j = 0; j < 3; j++)
         {
-            var x = (j - 1) * (cardWidth + 24f);
-            var button = UiKit.SecondaryButton(panel, "Card" + (j + 1), "", new Vector2(cardWidth, cardHeight), new Vector2(x, 40f));
+            var x = (j - 1) * (cardWidth + 20f);
+            var button = UiKit.SecondaryButton(panel, "Card" + (j + 1), "", new Vector2(cardWidth, cardHeight), new Vector2(x, 25f));
             var card = button.SceneObject;
-            var glow = UiKit.Node(card, "Glow", new Vector2(250f), new Vector2(0f, 80f)).SceneObject.AddComponent<Image>();
+            var glow = UiKit.Node(card, "Glow", new Vector2(230f), new Vector2(0f, 150f)).SceneObject.AddComponent<Image>();
             glow.Sprite = new Sprite(ProceduralArt.Glow(128));
-            glow.Color = UiKit.Accent.WithAlpha(0.25f);
             glow.Blend = BlendMode.Additive;
             glow.RaycastTarget = false;
-            var picture = UiKit.Node(card, "Picture", new Vector2(230f), new Vector2(0f, 80f)).SceneObject.AddComponent<Image>();
+            var picture = UiKit.Node(card, "Picture", new Vector2(200f), new Vector2(0f, 150f)).SceneObject.AddComponent<Image>();
             picture.PreserveAspect = true;
             picture.RaycastTarget = false;
-            // The kit's caption becomes the offer's, under the picture.
+            // The kit's caption becomes the offer's, under the picture; the grade and the change follow.
             var caption = UiKit.CaptionOf(button)!;
-            caption.Rect.Size = new Vector2(cardWidth - 24f, 150f);
-            caption.Rect.AnchoredPosition = new Vector2(0f, -160f);
+            caption.Rect.Size = new Vector2(textWidth, 110f);
+            caption.Rect.AnchoredPosition = new Vector2(0f, -10f);
             caption.FontSize = UiKit.BodySize;
+            var grade = UiKit.Label(card, "Grade", "", UiKit.BodySize, new Vector2(textWidth, 60f), new Vector2(0f, -100f), UiKit.Reached);
+            var effect = UiKit.Label(card, "Effect", "", UiKit.SmallSize, new Vector2(textWidth, 140f), new Vector2(0f, -200f), UiKit.Text);
+
+            var offer = card.AddComponent<OfferCard>();
+            offer.Grade = grade;
+            offer.Effect = effect;
+            offer.Face = card.GetComponent<Image>()!;
+            offer.Rim = card.FindChild("Rim")!.GetComponent<Image>()!;
+            offer.Glow = glow;
+            offer.FaceColor = UiKit.ControlFill;
+            offer.FaceLit = Color.FromHex("#24397AF0");
+            offer.RimColor = UiKit.Accent.WithAlpha(0.75f);
+            offer.RimLit = UiKit.Accent;
+            offer.GlowColor = UiKit.Accent.WithAlpha(0.25f);
+            offer.GlowLit = UiKit.Accent.WithAlpha(0.55f);
+            offer.SetHighlighted(false);
+            hover.Cards.Add(offer);
+            hud.cards.Add(offer);
             hud.buttons.Add(button);
             hud.texts.Add(caption);
             hud.images.Add(picture);

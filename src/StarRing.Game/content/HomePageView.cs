@@ -43,6 +43,9 @@ public static class HomePageView
 
         page.PolicyBtn = UiKit.IconButton(root, "PolicyBtn", UiArt.Lock, new Vector2(-440f, 830f));
         page.SetUpBtn = UiKit.IconButton(root, "SetUpBtn", UiArt.Gear, new Vector2(440f, 830f));
+        // Beside the privacy button (the right corner's neighbour is where an advert's skip button sits): the help
+        // page, with the controls and what chests, energy and the stats do.
+        page.HelpBtn = UiKit.SecondaryButton(root, "HelpBtn", "帮助", new Vector2(200f, UiKit.IconButtonSize), new Vector2(-250f, 830f));
 
         BuildSettings(root, page);
         BuildPolicy(root, page.PolicyBtn);

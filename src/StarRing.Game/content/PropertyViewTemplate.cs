@@ -35,6 +35,9 @@ public static class PropertyViewTemplate
         ("HpRow", "HpButton", "体魄", Color.FromHex("#FF6F8E")),
     ];
 
+    /// <summary>The stat's own name of upgrade <paramref name="index"/> (0 "Move" to 3 "Hp"), as its row shows it.</summary>
+    public static string StatName(int index) => s_rows[index].Name;
+
     public static void Build(SceneObject root)
     {
         UiKit.NightSkyView(root);

@@ -30,6 +30,9 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
     public Button ContinueBtn = null!;
     public Button PropertyBtn = null!;
 
+    /// <summary>Opens the help page.</summary>
+    public Button HelpBtn = null!;
+
     /// <summary>The question asked before a new battle replaces a paused one, with its two answers.</summary>
     public SceneObject StartConfirm = null!;
     public Button ConfirmStartBtn = null!;
@@ -54,6 +57,7 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
         PolicyBtn.AddListener(PolicyBtnClick);
         AchievementBtn.AddListener(AchievementBtnClick);
         PropertyBtn.AddListener(PropertyBtnClick);
+        HelpBtn.AddListener(HelpBtnClick);
         SetUpOff.AddListener(SetUpOffClick);
         ContinueBtn.AddListener(ContinueBtnClick);
         ConfirmStartBtn.AddListener(StartNewBattle);
@@ -127,6 +131,13 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
         SetUpNum = 1;
         UIManager.instance.CloseView("HomePage");
         UIManager.instance.OpenView("PropertyView", []);
+    }
+
+    public void HelpBtnClick()
+    {
+        SetUpNum = 1;
+        UIManager.instance.CloseView("HomePage");
+        UIManager.instance.OpenView("HelpPage", []);
     }
 
     public void SetUpOffClick() => SetUpNum = 1;

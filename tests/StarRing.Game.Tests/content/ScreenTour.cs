@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using StarRing.Battle;
 using StarRing.Engine.Render;
@@ -19,7 +20,7 @@ internal static class ScreenTour
     public static readonly string[] Views =
     [
         "home", "settings", "policy", "confirm", "property", "achievements", "rest", "battle", "warning", "level-up",
-        "advert", "pause", "pause-settings", "end", "results",
+        "advert", "pause", "pause-settings", "end", "results", "help 0", "help 1", "help 2", "help 3",
     ];
 
     /// <summary>Each view in each language.</summary>
@@ -49,6 +50,10 @@ internal static class ScreenTour
                 break;
             case "policy":
                 host.Click(home.PolicyBtn);
+                break;
+            case var help when help.StartsWith("help ", StringComparison.Ordinal):
+                host.Click(home.HelpBtn);
+                host.Click(host.Find<HelpPage>()!.Tabs[int.Parse(help[5..], CultureInfo.InvariantCulture)]);
                 break;
             case "confirm":
                 host.Click(home.StartGameBtn);

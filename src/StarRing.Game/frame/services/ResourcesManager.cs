@@ -12,6 +12,7 @@ public sealed class ResourcesManager : SingletonComponent<ResourcesManager>
         ["HomePage"] = "View/HomePage",
         ["AchievementView"] = "View/AchievementView",
         ["PropertyView"] = "View/PropertyView",
+        ["HelpPage"] = "View/HelpPage",
         ["BaseMusic"] = "Music/BaseMusic",
     };
 
