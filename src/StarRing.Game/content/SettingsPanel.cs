@@ -8,8 +8,9 @@ using StarRing.Screens;
 namespace StarRing.Content;
 
 /// <summary>
-/// The settings' rows, one under the other from <c>top</c> down: the five switches, then the two volume sliders.
-/// The home view's sheet and the pause's settings card each frame them with their own title and ways out.
+/// The settings' rows, one under the other from <c>top</c> down: the five switches, the two volume sliders side by
+/// side, then the battle's speed and the side margins' switch. The home view's sheet and the pause's settings card
+/// each frame them with their own title and ways out.
 /// </summary>
 public static class SettingsPanel
 {
@@ -17,7 +18,10 @@ public static class SettingsPanel
     public const float SliderRowHeight = 150f;
 
     /// <summary>How far the rows reach down from their top.</summary>
-    public const float RowsHeight = (5f * UiKit.RowHeight) + (2f * SliderRowHeight);
+    public const float RowsHeight = (5f * UiKit.RowHeight) + SliderRowHeight + BattleRowsHeight;
+
+    /// <summary>The battle's rows: the speed and the margins' switch.</summary>
+    public const float BattleRowsHeight = 2f * UiKit.RowHeight;
 
     /// <summary>Builds the rows under <paramref name="parent"/>, <paramref name="width"/> wide, and the sheet that
     /// runs them on the same object.</summary>
@@ -34,9 +38,27 @@ public static class SettingsPanel
         sheet.ShakeBtn = UiKit.ToggleRow(parent, "ShakeRow", "关闭屏幕震动", "受击和爆炸时画面不再晃动", off, width, new Vector2(0f, y -= UiKit.RowHeight));
         sheet.FullscreenBtn = UiKit.ToggleRow(parent, "FullscreenRow", "全屏", "F11 / Alt+Enter 也可开关", off, width, new Vector2(0f, y -= UiKit.RowHeight));
         y -= (UiKit.RowHeight + SliderRowHeight) / 2f;
-        sheet.MusicVolume = SliderRow(parent, "MusicVolumeRow", "音乐音量", width, new Vector2(0f, y));
-        sheet.EffectsVolume = SliderRow(parent, "EffectsVolumeRow", "音效音量", width, new Vector2(0f, y - SliderRowHeight));
+        // The two volumes share a row, each half its width, so the panel keeps room for more rows.
+        const float gap = 60f;
+        var half = (width - gap) / 2f;
+        sheet.MusicVolume = SliderRow(parent, "MusicVolumeRow", "音乐音量", half, new Vector2(-(half + gap) / 2f, y));
+        sheet.EffectsVolume = SliderRow(parent, "EffectsVolumeRow", "音效音量", half, new Vector2((half + gap) / 2f, y));
+        BuildBattleRows(parent, sheet, width, y - ((SliderRowHeight + UiKit.RowHeight) / 2f));
         return sheet;
+    }
+
+    /// <summary>The battle's speed, a step down and up either side of the speed it stands at, and the margins'
+    /// switch, from <paramref name="y"/> (the middle of the first) down.</summary>
+    private static void BuildBattleRows(SceneObject parent, SettingsSheet sheet, float width, float y)
+    {
+        const float button = 104f;
+        const float value = 130f;
+        var stepper = UiKit.CaptionRow(parent, "SpeedRow", "战斗速度", "只影响战斗", width, (2f * button) + value, new Vector2(0f, y));
+        var right = width / 2f;
+        sheet.SpeedUp = UiKit.SecondaryButton(stepper, "SpeedUp", "+", new Vector2(button), new Vector2(right - (button / 2f), 0f));
+        sheet.SpeedText = UiKit.Label(stepper, "SpeedText", "1×", UiKit.CaptionSize, new Vector2(value, button), new Vector2(right - button - (value / 2f), 0f), UiKit.Accent);
+        sheet.SpeedDown = UiKit.SecondaryButton(stepper, "SpeedDown", "−", new Vector2(button), new Vector2(right - button - value - (button / 2f), 0f));
+        sheet.MarginsBtn = UiKit.ToggleRow(parent, "MarginsRow", "隐藏边栏信息", "宽窗口时，战场两侧不显示战况", sheet.SetUpImages[0], width, new Vector2(0f, y - UiKit.RowHeight));
     }
 
     /// <summary>A caption over a track the width of the row: the whole band under the caption takes the press, so

@@ -12,7 +12,7 @@ namespace StarRing.Screens;
 /// change is written at once; the volumes reach their buses at once, and <see cref="Changed"/> lets a battle under
 /// the panel take the rest at once too.
 /// </summary>
-public sealed class SettingsSheet : Component
+public sealed partial class SettingsSheet : Component
 {
     public Button MusicBtn = null!;
     public Button HurtBtn = null!;
@@ -52,6 +52,7 @@ public sealed class SettingsSheet : Component
         FullscreenBtn.AddListener(FullscreenOnOff);
         MusicVolume.AddListener(v => SetVolume(AudioBus.Music, v));
         EffectsVolume.AddListener(v => SetVolume(AudioBus.Effects, v));
+        WireBattleRows();
     }
 
     /// <summary>Reads both files and shows them; a missing or empty "Config" is written with its defaults. Called
@@ -76,6 +77,7 @@ public sealed class SettingsSheet : Component
         MusicVolume.Value = Prefs.MusicVolume;
         EffectsVolume.Value = Prefs.EffectsVolume;
         ShowFullscreen();
+        ShowBattleRows();
     }
 
     /// <summary>The kept volumes onto the buses.</summary>
