@@ -32,6 +32,9 @@ internal sealed record LaunchOptions
     public int? Seed { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
+
+    /// <summary>The size came from the command line, so it wins over the one the window last had.</summary>
+    public bool WindowSizeGiven { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Autoplay { get; init; }
@@ -164,7 +167,7 @@ internal sealed record LaunchOptions
                     {
                         return Fail(out error, $"--window: '{text}' is not a size such as 540x960 (each side 64 to 16384)");
                     }
-                    options = options with { WindowWidth = w, WindowHeight = h };
+                    options = options with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
                     break;
                 }
                 default:
