@@ -135,6 +135,7 @@ internal static class Program
                 windowed = window.Bounds;
             }
             window.Fullscreen = Display.Fullscreen;
+            Screen.SideMargin = window.View.SideMargin;
             for (var i = 0; i < due && !done; i++)
             {
                 done = closing || frame + 1 >= options.Frames;

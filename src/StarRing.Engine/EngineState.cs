@@ -99,4 +99,7 @@ public sealed class EngineState
 
     /// <summary>The draw list of the last rendered frame.</summary>
     internal DrawList DrawList { get; } = new();
+
+    /// <summary>The window's room beside the logical screen (see <see cref="Screen.SideMargin"/>).</summary>
+    internal float SideMargin { get; set; }
 }

@@ -1,6 +1,7 @@
 using StarRing.Battle;
 using StarRing.Engine;
 using StarRing.Engine.Platform;
+using StarRing.Engine.Render;
 using StarRing.Raylib;
 using StarRing.Screens;
 using StarRing.Testing;
@@ -17,18 +18,29 @@ public static class Program
 {
     private const float FrameTime = 1f / 60f;
 
-    private static readonly Dictionary<string, (string What, Action<GameHost> Stage)> s_scenes = new()
+    private const int Narrow = RaylibWindow.DefaultWidth;
+    private const int Tall = RaylibWindow.DefaultHeight;
+
+    private static readonly Dictionary<string, (string What, Action<GameHost> Stage, int Width, int Height)> s_scenes = new()
     {
-        ["hit"] = ("an enemy hit (white flash, recoil, bar, merged number) while the player is hurt (red edges, shake)", Scenes.Hit),
-        ["death"] = ("the moment after the fatal hit: the world stopped and dimming, no end panel yet", Scenes.Death),
-        ["end"] = ("the end panel risen, with the time survived and the level reached beside the score", Scenes.End),
-        ["results"] = ("the results page after four minutes of the built-in pilot: figures, damage per skill, kills, the last ten seconds", Scenes.Results),
-        ["pause"] = ("the pause menu over a battle under way, paused by Escape", Scenes.Pause),
-        ["chest"] = ("a chest opening, with what it gave rising above it", Scenes.Chest),
-        ["warning"] = ("the parent body's warning banner and its health bar as it starts to rise", Scenes.Warning),
-        ["pause-settings"] = ("the settings panel opened from the pause menu, over the paused battle", Scenes.PauseSettings),
-        ["settings"] = ("the home view's settings panel: the four switches and the two volume sliders", Scenes.Settings),
-        ["cap"] = ("the crowd at the cap: 1000 enemies, every skill at grade 5, the parent body and chests", Scenes.Cap),
+        ["hit"] = ("an enemy hit (white flash, recoil, bar, merged number) while the player is hurt (red edges, shake)", Scenes.Hit, Narrow, Tall),
+        ["death"] = ("the moment after the fatal hit: the world stopped and dimming, no end panel yet", Scenes.Death, Narrow, Tall),
+        ["end"] = ("the end panel risen, with the time survived and the level reached beside the score", Scenes.End, Narrow, Tall),
+        ["results"] = ("the results page after four minutes of the built-in pilot: figures, damage per skill, kills, the last ten seconds", Scenes.Results, Narrow, Tall),
+        ["pause"] = ("the pause menu over a battle under way, paused by Escape", Scenes.Pause, Narrow, Tall),
+        ["chest"] = ("a chest opening, with what it gave rising above it", Scenes.Chest, Narrow, Tall),
+        ["warning"] = ("the parent body's warning banner and its health bar as it starts to rise", Scenes.Warning, Narrow, Tall),
+        ["pause-settings"] = ("the settings panel opened from the pause menu, over the paused battle", Scenes.PauseSettings, Narrow, Tall),
+        ["settings"] = ("the home view's settings panel: the four switches and the two volume sliders", Scenes.Settings, Narrow, Tall),
+        ["cap"] = ("the crowd at the cap: 1000 enemies, every skill at grade 5, the parent body and chests", Scenes.Cap, Narrow, Tall),
+        ["battle-720"] = ("a battle at 1280 x 720 (speed 1.5): the time, kills, damage and speed in the left margin, the skills' grades and damage in the right", DesktopScenes.Battle, 1280, 720),
+        ["battle-800"] = ("the same battle at 1280 x 800", DesktopScenes.Battle, 1280, 800),
+        ["home-720"] = ("the home view at 1280 x 720", DesktopScenes.Home, 1280, 720),
+        ["home-800"] = ("the home view at 1280 x 800", DesktopScenes.Home, 1280, 800),
+        ["end-720"] = ("the end panel at 1280 x 720, the battle's last figures beside it", Scenes.End, 1280, 720),
+        ["end-800"] = ("the end panel at 1280 x 800", Scenes.End, 1280, 800),
+        ["settings-720"] = ("the home view's settings at 1280 x 720", Scenes.Settings, 1280, 720),
+        ["settings-800"] = ("the home view's settings at 1280 x 800", Scenes.Settings, 1280, 800),
     };
 
     public static int Main(string[] args)
@@ -69,9 +81,10 @@ public static class Program
             {
                 using var host = GameHost.Start(dataDir, 1);
                 host.FrameTime = FrameTime;
-                var (what, stage) = s_scenes[name];
+                var (what, stage, width, height) = s_scenes[name];
                 stage(host);
                 var path = Path.Combine(outDir, name + ".png");
+                Size(window, renderer, width, height);
                 renderer.CaptureNextFrame(path);
                 GameLoop.RunFrame(FrameTime, renderer);
                 if (renderer.LastCaptureSucceeded == true)
@@ -90,6 +103,19 @@ public static class Program
             }
         }
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>Gives the window the scene's size, with a frame drawn at it so the next is whole, and tells the game
+    /// how wide its margins are now.</summary>
+    private static void Size(RaylibWindow window, RaylibRenderer renderer, int width, int height)
+    {
+        if (window.Bounds.Width != width || window.Bounds.Height != height)
+        {
+            window.Place(0, 0, width, height);
+            DrawListBuilder.Build(Engine.Scene.Scene.Current, GameLoop.DrawList);
+            renderer.Render(GameLoop.DrawList);
+        }
+        Screen.SideMargin = window.View.SideMargin;
     }
 
     /// <summary>Opens a battle from the home view as a player would.</summary>

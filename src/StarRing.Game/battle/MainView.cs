@@ -125,6 +125,7 @@ public sealed class MainView : BaseUI
             shake.Stop();
         }
         GetComponent<BattleSpeed>()!.Speed = preferences.GameSpeed;
+        GetComponent<BattleMargins>()!.Shown = preferences.SideMargins;
     }
 
     public override void OnClose()

@@ -110,6 +110,7 @@ public static class MainViewTemplate
         hud.Role = role;
         hud.Ring = ring;
         BattleHud.Build(ui, hud);
+        MarginPanels.Build(ui, hud);
         ControlsHint.Build(ui);
     }
 
