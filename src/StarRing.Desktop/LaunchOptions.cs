@@ -11,7 +11,8 @@ internal sealed record LaunchOptions
 
           --data-dir DIR     where saves live (default: $XDG_DATA_HOME/StarRing, else ~/.local/share/StarRing)
           --seed N           seed of the game's random source (default: a new one each run, printed at start)
-          --window WxH       window size in pixels (default 540x960); the game keeps its portrait shape
+          --window WxH       window size in pixels (default 540x960, or the size it last closed with); the
+                             game keeps its portrait shape
           --frames N         quit after N frames
           --screenshot FILE  write the last frame as a PNG
           --autoplay         a built-in bot plays
