@@ -1,8 +1,10 @@
 using StarRing.Battle;
 using StarRing.Engine.Time;
+using StarRing.Frame;
 using StarRing.Persistence;
 using StarRing.Runs;
 using StarRing.Screens;
+using StarRing.Sdk.Store;
 using StarRing.Testing;
 
 namespace StarRing.Game.Tests.Battle;
@@ -54,6 +56,23 @@ public sealed class BattleSpeedTests : HostTest
         host.Click(hud.Return);
         host.Step(2);
         Assert.Equal(Frame, GameTime.FrameDelta);
+    }
+
+    [Fact]
+    public void The_play_time_reminder_counts_the_players_time_not_the_quickened_battles()
+    {
+        using var host = StartHost();
+        BuildSettings.Set(PlayTimeCompliance.RestReminderMinutesKey, "0.5");
+        new Preferences { GameSpeed = 2f }.Save();
+        var hud = StartBattle(host);
+        host.Key("D", true);
+        Play(host, hud, 30 * 60);
+        Assert.True(RunRecorder.Current!.Tally.Time > 55.0, $"the battle ran {RunRecorder.Current.Tally.Time} s in 30");
+        Assert.False(hud.IsOver);
+        Assert.Null(host.Find<RestNotice>());
+
+        host.RunSeconds(2.5f);
+        Assert.Equal("你已游戏30秒，注意休息", host.Find<RestNotice>()!.Text);
     }
 
     [Fact]
