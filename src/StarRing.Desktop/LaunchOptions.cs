@@ -11,7 +11,8 @@ internal sealed record LaunchOptions
 
           --data-dir DIR     where saves live (default: $XDG_DATA_HOME/StarRing, else ~/.local/share/StarRing)
           --seed N           seed of the game's random source (default: a new one each run, printed at start)
-          --window WxH       window size in pixels (default 540x960); the game keeps its portrait shape
+          --window WxH       window size in pixels (default 540x960, or the size it last closed with); the
+                             game keeps its portrait shape
           --frames N         quit after N frames
           --screenshot FILE  write the last frame as a PNG
           --autoplay         a built-in bot plays
@@ -32,6 +33,9 @@ internal sealed record LaunchOptions
     public int? Seed { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
+
+    /// <summary>The size came from the command line, so it wins over the one the window last had.</summary>
+    public bool WindowSizeGiven { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Autoplay { get; init; }
@@ -164,7 +168,7 @@ internal sealed record LaunchOptions
                     {
                         return Fail(out error, $"--window: '{text}' is not a size such as 540x960 (each side 64 to 16384)");
                     }
-                    options = options with { WindowWidth = w, WindowHeight = h };
+                    options = options with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
                     break;
                 }
                 default:

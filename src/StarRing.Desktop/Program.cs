@@ -4,6 +4,7 @@ using StarRing.Engine.Audio;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
 using StarRing.Frame;
+using StarRing.Persistence;
 using StarRing.Screens;
 using StarRing.Raylib;
 using StarRing.Pilot;
@@ -90,6 +91,7 @@ internal static class Program
             WriteToConsole(entry);
         }
         Log.Info($"seed {seed}, saves in {dataDir}{(audio == null ? ", no audio device: silent" : "")}");
+        var windowed = RestoreWindow(window, options);
         if (options.Autoplay)
         {
             Autopilot.Enable();
@@ -127,7 +129,13 @@ internal static class Program
             {
                 Display.ToggleFullscreen();
             }
+            // The place to remember is the window's own, not the monitor it covers in full screen.
+            if (!window.Fullscreen)
+            {
+                windowed = window.Bounds;
+            }
             window.Fullscreen = Display.Fullscreen;
+            Screen.SideMargin = window.View.SideMargin;
             for (var i = 0; i < due && !done; i++)
             {
                 done = closing || frame + 1 >= options.Frames;
@@ -153,6 +161,7 @@ internal static class Program
         }
 
         RunRecorder.Close(done && !window.CloseRequested ? "frames reached" : "window closed");
+        RememberWindow(windowed);
         if (stats != null)
         {
             Console.Out.WriteLine(stats.ToJson());
@@ -163,6 +172,31 @@ internal static class Program
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>Gives the window the size and place it last closed with (see <see cref="WindowPlacement"/>); the
+    /// window's bounds as they now are.</summary>
+    private static (int X, int Y, int Width, int Height) RestoreWindow(RaylibWindow window, LaunchOptions options)
+    {
+        var monitors = RaylibWindow.Monitors().ConvertAll(m => new WindowBounds(m.X, m.Y, m.Width, m.Height));
+        var size = options.WindowSizeGiven ? (options.WindowWidth, options.WindowHeight) : ((int, int)?)null;
+        if (WindowPlacement.Choose(Preferences.Read().Window, size, monitors) is { } place)
+        {
+            window.Place(place.X, place.Y, place.Width, place.Height);
+        }
+        return window.Bounds;
+    }
+
+    /// <summary>Keeps the window's last bounds out of full screen in the preferences, for the next start.</summary>
+    private static void RememberWindow((int X, int Y, int Width, int Height) windowed)
+    {
+        var bounds = new WindowBounds(windowed.X, windowed.Y, windowed.Width, windowed.Height);
+        var preferences = Preferences.Read();
+        if (preferences.Window != bounds && bounds.Width >= WindowBounds.MinSize && bounds.Height >= WindowBounds.MinSize)
+        {
+            preferences.Window = bounds;
+            preferences.Save();
+        }
     }
 
     /// <summary>Idles until <paramref name="timestamp"/>: sleeps while the wait is long and spins the last two

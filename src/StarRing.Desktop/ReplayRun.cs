@@ -65,6 +65,7 @@ internal static class ReplayRun
                 paused ^= RaylibWindow.WasPressed("Space");
                 speed = RaylibWindow.WasPressed("1") ? 1 : RaylibWindow.WasPressed("2") ? 2 : RaylibWindow.WasPressed("4") ? 4 : speed;
                 shown++;
+                Screen.SideMargin = window.View.SideMargin;
                 var last = shown >= options.Frames;
                 if (last && options.Screenshot != null)
                 {

@@ -100,6 +100,13 @@ public sealed class EngineState
     /// <summary>Frames cover no game time (see <see cref="GameLoop.Paused"/>).</summary>
     internal bool Paused { get; set; }
 
+    /// <summary>The speed asked for the next frame (see <see cref="GameLoop.SetNextFrameScale"/>); 1 unless
+    /// something asked again during the frame before.</summary>
+    internal float NextFrameScale { get; set; } = 1f;
+
     /// <summary>The draw list of the last rendered frame.</summary>
     internal DrawList DrawList { get; } = new();
+
+    /// <summary>The window's room beside the logical screen (see <see cref="Screen.SideMargin"/>).</summary>
+    internal float SideMargin { get; set; }
 }

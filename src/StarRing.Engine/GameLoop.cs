@@ -39,6 +39,23 @@ public static class GameLoop
         set => EngineState.Current.Paused = value;
     }
 
+    /// <summary>
+    /// Asks for the next frame to cover <paramref name="scale"/> times its length of game time: the battle's speed.
+    /// The wish lasts one frame, so whatever wants a speed asks every frame it wants it (the battle, while it runs)
+    /// and the game is back at 1 the first frame nothing asks, however its asker went away. The frame's length is
+    /// scaled in whole ticks (the speeds a player can pick make whole ticks of a 1/60 s frame) and still clamped to
+    /// <see cref="MaxFrameTime"/>. The run records hear the frame's length before the scale (and the pause): a
+    /// replay takes the same speeds again from the same game.
+    /// </summary>
+    public static void SetNextFrameScale(float scale)
+    {
+        if (!(scale > 0f) || !float.IsFinite(scale))
+        {
+            throw new ArgumentOutOfRangeException(nameof(scale), scale, "a frame's speed is a positive number");
+        }
+        EngineState.Current.NextFrameScale = scale;
+    }
+
     /// <summary>Starts a fresh game: a new <see cref="EngineState"/> (empty scene and resources, clock at zero,
     /// random source seeded with <paramref name="seed"/>, no input, an empty log) takes the old one's place; only
     /// a real audio device carries over.</summary>
@@ -54,15 +71,22 @@ public static class GameLoop
     public static void RunFrame(float dt, IRenderBackend? backend = null) => RunFrameTicks(GameTime.ToTicks(dt), backend);
 
     /// <summary>Runs one frame covering <paramref name="ticks"/> of <see cref="GameTime.TicksPerSecond"/>
-    /// (clamped to 0…<see cref="MaxFrameTime"/>).</summary>
+    /// (clamped to 0…<see cref="MaxFrameTime"/>), times the speed asked for it (see
+    /// <see cref="SetNextFrameScale"/>).</summary>
     public static void RunFrameTicks(long ticks, IRenderBackend? backend = null)
     {
         var engine = EngineState.Current;
-        ticks = engine.Paused ? 0 : Math.Clamp(ticks, 0, s_maxFrameTicks);
+        var length = Math.Clamp(ticks, 0, s_maxFrameTicks);
+        // A record hears the frame as it was given: the pause and the speed come again by themselves in a replay,
+        // from the same inputs.
+        Input.Tap?.FrameStarting(length);
+        var unscaled = engine.Paused ? 0 : length;
+        var scale = engine.NextFrameScale;
+        engine.NextFrameScale = 1f;
+        ticks = scale == 1f ? unscaled : Math.Min((long)Math.Round(unscaled * (double)scale), s_maxFrameTicks);
         var scene = Scene.Scene.Current;
-        Input.Tap?.FrameStarting(ticks);
         Input.InFrame = true;
-        GameTime.BeginFrame(ticks);
+        GameTime.BeginFrame(ticks, unscaled);
 
         while (Input.TryDequeuePointer(out var sample))
         {

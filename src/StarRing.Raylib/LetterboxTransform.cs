@@ -26,6 +26,10 @@ public readonly struct LetterboxTransform
     /// <summary>Window position of the logical screen's top edge.</summary>
     public float OffsetY { get; }
 
+    /// <summary>The bar beside each side of the logical screen, in logical pixels (0 when the window is no wider than
+    /// the screen's shape): what the engine's <see cref="Screen.SideMargin"/> is set to.</summary>
+    public float SideMargin => OffsetX / Scale;
+
     public static LetterboxTransform ForWindow(int windowWidth, int windowHeight)
     {
         var w = Math.Max(windowWidth, 1);

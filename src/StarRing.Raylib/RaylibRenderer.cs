@@ -72,9 +72,35 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var background = list.Background;
         ClearBackground(ToRgba(new EngineColor(background.R * background.A, background.G * background.A, background.B * background.A)));
         var blend = EngineBlend.Alpha;
+        var anyOutside = DrawItems(list, outside: false, ref blend);
+        _batch.Flush();
+        EndScissorMode();
+        // What draws in the side margins comes after the screen, unclipped (see OutsideScreen).
+        if (anyOutside)
+        {
+            DrawItems(list, outside: true, ref blend);
+            _batch.Flush();
+        }
 
+        if (_capturePath != null)
+        {
+            Capture(_capturePath);
+            _capturePath = null;
+        }
+        EndDrawing();
+    }
+
+    /// <summary>Draws the items inside the screen, or those outside it; whether the list holds any outside.</summary>
+    private bool DrawItems(DrawList list, bool outside, ref EngineBlend blend)
+    {
+        var anyOutside = false;
         foreach (ref readonly var item in list.Items)
         {
+            anyOutside |= item.Outside;
+            if (item.Outside != outside)
+            {
+                continue;
+            }
             if (item.Blend != blend)
             {
                 blend = item.Blend;
@@ -89,15 +115,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 DrawQuad(in item);
             }
         }
-        _batch.Flush();
-        EndScissorMode();
-
-        if (_capturePath != null)
-        {
-            Capture(_capturePath);
-            _capturePath = null;
-        }
-        EndDrawing();
+        return anyOutside;
     }
 
     public void Dispose()

@@ -125,6 +125,35 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
+    /// <summary>The window's place on the desktop (top-left corner, y down) and its size, in screen pixels.</summary>
+    public (int X, int Y, int Width, int Height) Bounds
+    {
+        get
+        {
+            var at = GetWindowPosition();
+            return ((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+        }
+    }
+
+    /// <summary>Moves and sizes the window.</summary>
+    public void Place(int x, int y, int width, int height)
+    {
+        SetWindowSize(width, height);
+        SetWindowPosition(x, y);
+    }
+
+    /// <summary>Each monitor's place on the desktop and its size, the primary first.</summary>
+    public static List<(int X, int Y, int Width, int Height)> Monitors()
+    {
+        var monitors = new List<(int, int, int, int)>();
+        for (var i = 0; i < GetMonitorCount(); i++)
+        {
+            var at = GetMonitorPosition(i);
+            monitors.Add(((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
+        }
+        return monitors;
+    }
+
     /// <summary>
     /// Hands the input raylib gathered since the last frame to <see cref="Input"/>. Call once a frame,
     /// before the frame runs.

@@ -16,6 +16,16 @@ public sealed class LetterboxTransformTests
     }
 
     [Theory]
+    [InlineData(540, 960, 0f)]         // the default window: no margins
+    [InlineData(540, 1200, 0f)]        // too tall: bars above and below, none beside
+    [InlineData(1280, 800, 996f)]      // 16:10
+    [InlineData(1280, 720, 1166.667f)] // 16:9, and any size of it: 1920 × 1080 full screen too
+    [InlineData(1920, 1080, 1166.667f)]
+    [InlineData(1024, 768, 740f)]      // 4:3
+    public void The_side_margins_are_the_bars_beside_the_screen_in_logical_pixels(int width, int height, float margin) =>
+        Assert.Equal(margin, LetterboxTransform.ForWindow(width, height).SideMargin, 2);
+
+    [Theory]
     [InlineData(0f, 0f, 270f, 960f)]           // bottom-left of the logical screen: bottom of the window, past the bar
     [InlineData(1080f, 1920f, 810f, 0f)]       // top-right
     [InlineData(540f, 960f, 540f, 480f)]       // the middle

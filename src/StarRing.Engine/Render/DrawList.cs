@@ -50,6 +50,10 @@ public struct DrawItem
     public TextAlign Align;
     public Color OutlineColor;
     public float OutlineWidth;
+
+    /// <summary>Drawn beyond the logical screen's sides, in the window's margins (see <see cref="OutsideScreen"/>):
+    /// the backend draws it after the screen, unclipped by the letterbox.</summary>
+    public bool Outside;
 }
 
 /// <summary>

@@ -18,6 +18,8 @@ public static class DrawListBuilder
     public static void Build(Scene.Scene scene, DrawList list)
     {
         list.Clear();
+        Buffers.CullLeft = 0f;
+        Buffers.CullRight = Screen.Width;
         Buffers.OutOfOrder = false;
         Buffers.LastOrder = int.MinValue;
         var roots = scene.Roots;
@@ -39,6 +41,7 @@ public static class DrawListBuilder
         }
         var components = o.Components;
         var shift = Vector2.Zero;
+        var outside = false;
         for (var k = 0; k < components.Count; k++)
         {
             if (components[k] is CanvasGroup { Enabled: true } group)
@@ -49,6 +52,14 @@ public static class DrawListBuilder
             {
                 shift += offset.Offset;
             }
+            else if (components[k] is OutsideScreen { Enabled: true } margin)
+            {
+                if (Screen.SideMargin < margin.MinMargin || Screen.SideMargin <= 0f)
+                {
+                    return;
+                }
+                outside = true;
+            }
         }
         if (alpha <= 0f)
         {
@@ -56,6 +67,12 @@ public static class DrawListBuilder
             return;
         }
         var first = list.Count;
+        var (cullLeft, cullRight) = (Buffers.CullLeft, Buffers.CullRight);
+        if (outside)
+        {
+            Buffers.CullLeft = -Screen.SideMargin;
+            Buffers.CullRight = Screen.Width + Screen.SideMargin;
+        }
         for (var k = 0; k < components.Count; k++)
         {
             var c = components[k];
@@ -83,6 +100,15 @@ public static class DrawListBuilder
         if (shift != Vector2.Zero)
         {
             Shift(list, first, shift);
+        }
+        if (outside)
+        {
+            (Buffers.CullLeft, Buffers.CullRight) = (cullLeft, cullRight);
+            var items = list.WritableItems;
+            for (var i = first; i < items.Length; i++)
+            {
+                items[i].Outside = true;
+            }
         }
     }
 
@@ -177,7 +203,8 @@ public static class DrawListBuilder
         var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
         var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
         var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-        return maxX < 0f || minX > Screen.Width || maxY < 0f || minY > Screen.Height;
+        var buffers = Buffers;
+        return maxX < buffers.CullLeft || minX > buffers.CullRight || maxY < 0f || minY > Screen.Height;
     }
 }
 
@@ -189,4 +216,9 @@ internal sealed class DrawBuffers
     public DrawItem[] Sorted = new DrawItem[1024];
     public bool OutOfOrder;
     public int LastOrder;
+
+    /// <summary>The left and right edges, in logical pixels, beyond which the subtree being walked is not drawn:
+    /// the screen's, or the window's inside an <see cref="OutsideScreen"/>.</summary>
+    public float CullLeft;
+    public float CullRight = Screen.Width;
 }

@@ -40,6 +40,14 @@ public static class GameTime
 
     public static int FrameCount => Clock.FrameCount;
 
+    /// <summary>Game ticks since start-up as if every frame ran at speed 1 (see
+    /// <see cref="GameLoop.SetNextFrameScale"/>): the time a player spent, for what counts a person's play rather
+    /// than the battle's seconds. Pauses still stand.</summary>
+    public static long UnscaledTicks => Clock.UnscaledTicks;
+
+    /// <summary>Seconds this frame would cover at speed 1.</summary>
+    public static float UnscaledDelta => Clock.UnscaledDelta;
+
     public static bool InPhysicsStep
     {
         get => Clock.InPhysicsStep;
@@ -62,11 +70,13 @@ public static class GameTime
         return (long)decimal.Round((decimal)clamped * TicksPerSecond, MidpointRounding.AwayFromZero);
     }
 
-    internal static void BeginFrame(long ticks)
+    internal static void BeginFrame(long ticks, long unscaled)
     {
         var clock = Clock;
         clock.FrameDelta = (float)((double)ticks / TicksPerSecond);
         clock.Ticks += ticks;
+        clock.UnscaledDelta = (float)((double)unscaled / TicksPerSecond);
+        clock.UnscaledTicks += unscaled;
     }
 
     internal static void EndFrame() => Clock.FrameCount++;
@@ -77,6 +87,8 @@ internal sealed class ClockState
 {
     public float FrameDelta;
     public long Ticks;
+    public float UnscaledDelta;
+    public long UnscaledTicks;
     public int FrameCount;
     public bool InPhysicsStep;
 }

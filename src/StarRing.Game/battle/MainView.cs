@@ -117,12 +117,15 @@ public sealed class MainView : BaseUI
         BaseMusic.Mute = Common.IntValue(ConfigJson, "Music") == 1;
         GetComponent<UIScript>()!.Rocker.GetComponent<RockerScript>()!.IsRocker(Common.IntValue(ConfigJson, "Rocker") == 1);
 
-        // The shake switch lives with the player's own preferences, outside "Config".
+        // The shake switch and the speed live with the player's own preferences, outside "Config".
+        var preferences = Preferences.Read();
         if (GetComponent<ScreenShake>() is { } shake)
         {
-            shake.On = Preferences.Read().ScreenShake;
+            shake.On = preferences.ScreenShake;
             shake.Stop();
         }
+        GetComponent<BattleSpeed>()!.Speed = preferences.GameSpeed;
+        GetComponent<BattleMargins>()!.Shown = preferences.SideMargins;
     }
 
     public override void OnClose()

@@ -55,6 +55,7 @@ public static class MainViewTemplate
         // The whole view's picture shakes on heavy hits; nothing under it moves for the game.
         root.AddComponent<DrawOffset>();
         root.AddComponent<ScreenShake>();
+        root.AddComponent<BattleSpeed>();
 
         view.Maps = BuildMaps(root);
         new SceneObject("Hinder", root);
@@ -109,6 +110,7 @@ public static class MainViewTemplate
         hud.Role = role;
         hud.Ring = ring;
         BattleHud.Build(ui, hud);
+        MarginPanels.Build(ui, hud);
         ControlsHint.Build(ui);
     }
 

@@ -8,9 +8,9 @@ using StarRing.Screens;
 namespace StarRing.Content;
 
 /// <summary>
-/// The settings' rows, one under the other from <c>top</c> down: the five switches, the two volume sliders, then
-/// the language.
-/// The home view's sheet and the pause's settings card each frame them with their own title and ways out.
+/// The settings' rows, one under the other from <c>top</c> down: the five switches, the two volume sliders side by
+/// side, the battle's speed and the side margins' switch, then the language. The home view's sheet and the pause's
+/// settings card each frame them with their own title and ways out.
 /// </summary>
 public static class SettingsPanel
 {
@@ -18,7 +18,10 @@ public static class SettingsPanel
     public const float SliderRowHeight = 150f;
 
     /// <summary>How far the rows reach down from their top.</summary>
-    public const float RowsHeight = (6f * UiKit.RowHeight) + (2f * SliderRowHeight);
+    public const float RowsHeight = (6f * UiKit.RowHeight) + SliderRowHeight + BattleRowsHeight;
+
+    /// <summary>The battle's rows: the speed and the margins' switch.</summary>
+    public const float BattleRowsHeight = 2f * UiKit.RowHeight;
 
     /// <summary>A language's button on the language row.</summary>
     public static readonly Vector2 ChoiceSize = new(170f, 84f);
@@ -38,10 +41,29 @@ public static class SettingsPanel
         sheet.ShakeBtn = UiKit.ToggleRow(parent, "ShakeRow", "关闭屏幕震动", "受击和爆炸时画面不再晃动", off, width, new Vector2(0f, y -= UiKit.RowHeight));
         sheet.FullscreenBtn = UiKit.ToggleRow(parent, "FullscreenRow", "全屏", "F11 / Alt+Enter 也可开关", off, width, new Vector2(0f, y -= UiKit.RowHeight));
         y -= (UiKit.RowHeight + SliderRowHeight) / 2f;
-        sheet.MusicVolume = SliderRow(parent, "MusicVolumeRow", "音乐音量", width, new Vector2(0f, y));
-        sheet.EffectsVolume = SliderRow(parent, "EffectsVolumeRow", "音效音量", width, new Vector2(0f, y - SliderRowHeight));
-        LanguageRow(parent, sheet, width, new Vector2(0f, y - SliderRowHeight - ((SliderRowHeight + UiKit.RowHeight) / 2f)));
+        // The two volumes share a row, each half its width, so the panel keeps room for more rows.
+        const float gap = 60f;
+        var half = (width - gap) / 2f;
+        sheet.MusicVolume = SliderRow(parent, "MusicVolumeRow", "音乐音量", half, new Vector2(-(half + gap) / 2f, y));
+        sheet.EffectsVolume = SliderRow(parent, "EffectsVolumeRow", "音效音量", half, new Vector2((half + gap) / 2f, y));
+        y -= (SliderRowHeight + UiKit.RowHeight) / 2f;
+        BuildBattleRows(parent, sheet, width, y);
+        LanguageRow(parent, sheet, width, new Vector2(0f, y - BattleRowsHeight));
         return sheet;
+    }
+
+    /// <summary>The battle's speed, a step down and up either side of the speed it stands at, and the margins'
+    /// switch, from <paramref name="y"/> (the middle of the first) down.</summary>
+    private static void BuildBattleRows(SceneObject parent, SettingsSheet sheet, float width, float y)
+    {
+        const float button = 104f;
+        const float value = 130f;
+        var stepper = UiKit.CaptionRow(parent, "SpeedRow", "战斗速度", "只影响战斗", width, (2f * button) + value, new Vector2(0f, y));
+        var right = width / 2f;
+        sheet.SpeedUp = UiKit.SecondaryButton(stepper, "SpeedUp", "+", new Vector2(button), new Vector2(right - (button / 2f), 0f));
+        sheet.SpeedText = UiKit.Label(stepper, "SpeedText", "1×", UiKit.CaptionSize, new Vector2(value, button), new Vector2(right - button - (value / 2f), 0f), UiKit.Accent);
+        sheet.SpeedDown = UiKit.SecondaryButton(stepper, "SpeedDown", "−", new Vector2(button), new Vector2(right - button - value - (button / 2f), 0f));
+        sheet.MarginsBtn = UiKit.ToggleRow(parent, "MarginsRow", "隐藏边栏信息", "宽窗口时，战场两侧不显示战况", sheet.SetUpImages[0], width, new Vector2(0f, y - UiKit.RowHeight));
     }
 
     /// <summary>A caption and hint like a switch's row, with a button for each language at the right, each named in

@@ -55,7 +55,7 @@ public static class UiKit
     public const int Radius = 32;
 
     /// <summary>Height of a <see cref="ToggleRow"/>.</summary>
-    public const float RowHeight = 170f;
+    public const float RowHeight = 140f;
 
     private const float IconSize = 64f;
 
@@ -229,17 +229,25 @@ public static class UiKit
     /// </summary>
     public static Button ToggleRow(SceneObject parent, string name, string caption, string hint, Sprite look, float width, Vector2 at)
     {
+        var row = CaptionRow(parent, name, caption, hint, width, UiArt.ToggleSize.X, at);
+        var toggle = Node(row, "Switch", UiArt.ToggleSize, new Vector2((width - UiArt.ToggleSize.X) / 2f, 0f));
+        toggle.SceneObject.AddComponent<Image>().Sprite = look;
+        return toggle.SceneObject.AddComponent<Button>();
+    }
+
+    /// <summary>A settings row of <paramref name="width"/> with its caption and line of explanation at the left,
+    /// leaving <paramref name="control"/> units at the right for the row's control.</summary>
+    public static SceneObject CaptionRow(SceneObject parent, string name, string caption, string hint, float width, float control, Vector2 at)
+    {
         var row = Node(parent, name, new Vector2(width, RowHeight), at).SceneObject;
-        var textWidth = width - UiArt.ToggleSize.X - 40f;
+        var textWidth = width - control - 40f;
         var textX = (-width / 2f) + (textWidth / 2f);
         Label(row, "Caption", caption, BodySize, new Vector2(textWidth, BodySize * 1.3f), new Vector2(textX, 28f), Text, TextAlign.MiddleLeft);
         Label(row, "Hint", hint, SmallSize, new Vector2(textWidth, SmallSize * 1.3f), new Vector2(textX, -32f), TextDim, TextAlign.MiddleLeft);
         var line = Node(row, "Divider", new Vector2(width, 2f), new Vector2(0f, -RowHeight / 2f)).SceneObject.AddComponent<Image>();
         line.Color = Color.White.WithAlpha(0.08f);
         line.RaycastTarget = false;
-        var toggle = Node(row, "Switch", UiArt.ToggleSize, new Vector2((width - UiArt.ToggleSize.X) / 2f, 0f));
-        toggle.SceneObject.AddComponent<Image>().Sprite = look;
-        return toggle.SceneObject.AddComponent<Button>();
+        return row;
     }
 
     // The light of a main action: a hollow halo, so drawing it over the face lights only the space around it, and

@@ -14,8 +14,9 @@ public sealed record RunRecord
 {
     public const int CurrentFormat = 1;
 
-    /// <summary>The saves whose content at boot a replay starts from.</summary>
-    public static IReadOnlyList<string> SaveNames => ["Config", "MainStats", "Achievement"];
+    /// <summary>The saves whose content at boot a replay starts from. The preferences hold the battle's speed, which
+    /// decides how much game time each frame covers.</summary>
+    public static IReadOnlyList<string> SaveNames => ["Config", "MainStats", "Achievement", Preferences.FileName];
 
     /// <summary>What the inputs inflate to at most: hours of play, not a bomb.</summary>
     private const int MaxInputBytes = 64 * 1024 * 1024;
@@ -132,7 +133,12 @@ public sealed record RunRecord
             var savesElement = Member(root, "saves", JsonValueKind.Object);
             foreach (var name in SaveNames)
             {
-                var save = savesElement.TryGetProperty(name, out var s) ? s : throw new InvalidDataException($"the save {name} is missing");
+                if (!savesElement.TryGetProperty(name, out var save))
+                {
+                    // Records made before the preferences were kept in them played at speed 1, as no file gives.
+                    saves[name] = name == Preferences.FileName ? null : throw new InvalidDataException($"the save {name} is missing");
+                    continue;
+                }
                 saves[name] = save.ValueKind == JsonValueKind.Null ? null : Base64(save, name);
             }
             var outcome = Member(root, "outcome", JsonValueKind.Object);

@@ -14,7 +14,7 @@ namespace StarRing.Screens;
 /// file. Every change is written at once; the volumes and the language apply at once, and <see cref="Changed"/>
 /// lets a battle under the panel take the rest at once too.
 /// </summary>
-public sealed class SettingsSheet : Component
+public sealed partial class SettingsSheet : Component
 {
     public Button MusicBtn = null!;
     public Button HurtBtn = null!;
@@ -61,6 +61,7 @@ public sealed class SettingsSheet : Component
         EffectsVolume.AddListener(v => SetVolume(AudioBus.Effects, v));
         ChineseBtn.AddListener(() => SetLanguage(Language.Chinese));
         EnglishBtn.AddListener(() => SetLanguage(Language.English));
+        WireBattleRows();
     }
 
     /// <summary>Reads both files and shows them; a missing or empty "Config" is written with its defaults. Called
@@ -86,6 +87,7 @@ public sealed class SettingsSheet : Component
         EffectsVolume.Value = Prefs.EffectsVolume;
         ShowFullscreen();
         ShowLanguage();
+        ShowBattleRows();
     }
 
     /// <summary>The kept volumes onto the buses.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
@@ -30,9 +31,9 @@ public sealed class DrawListBuilderTests : EngineTest
         return names;
     }
 
-    private Image TaggedBox(string name, SceneObject? parent = null, int order = 0)
+    private Image TaggedBox(string name, SceneObject? parent = null, float x = 0f, float y = 0f, int order = 0)
     {
-        var image = Box(name, parent);
+        var image = Box(name, parent, x, y);
         image.Color = Tag(name);
         image.Order = order;
         return image;
@@ -110,6 +111,39 @@ public sealed class DrawListBuilderTests : EngineTest
         }
 
         Assert.Equal(["Shown"], Drawn());
+    }
+
+    [Theory]
+    [InlineData(0f, new string[0])]
+    [InlineData(299f, new string[0])]
+    [InlineData(300f, new[] { "Margin", "MarginLabel" })]
+    [InlineData(1200f, new[] { "Margin", "MarginLabel", "Beyond" })]
+    public void Only_what_sits_under_an_outside_screen_draws_in_the_margins_and_only_when_they_have_its_room(float margin, string[] outside)
+    {
+        // World x −800 is 260 logical pixels left of the screen: in a margin of 300, out of one of 0.
+        var panel = new SceneObject("Panel");
+        panel.AddComponent<OutsideScreen>().MinMargin = 300f;
+        TaggedBox("Margin", panel, -800f, 0f);
+        var label = new SceneObject("MarginLabel", panel).AddComponent<Label>();
+        label.Text = "12";
+        label.Color = Tag("MarginLabel");
+        label.Rect.Size = new Vector2(100f, 50f);
+        label.Rect.AnchoredPosition = new Vector2(800f, 0f);
+        // Beyond a narrow window's edge even in the margin's subtree; in a wide one it shows.
+        TaggedBox("Beyond", panel, -1500f, 0f);
+        // The world reaching past the screen's edge stays clipped to it, whatever the window.
+        TaggedBox("World", null, -800f, 0f);
+        TaggedBox("OnScreen");
+        Screen.SideMargin = margin;
+
+        var drawn = Drawn();
+
+        Assert.Contains("OnScreen", drawn);
+        Assert.Equal(outside.Order(StringComparer.Ordinal), drawn.Where(n => n != "OnScreen").Order(StringComparer.Ordinal));
+        for (var i = 0; i < _list.Count; i++)
+        {
+            Assert.Equal(drawn[i] != "OnScreen", _list.Items[i].Outside);
+        }
     }
 
     [Fact]

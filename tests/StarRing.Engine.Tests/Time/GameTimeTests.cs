@@ -1,3 +1,5 @@
+using System.Numerics;
+using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Tests.Scene;
 using StarRing.Engine.Time;
@@ -54,4 +56,58 @@ public sealed class GameTimeTests : EngineTest
     [InlineData(float.PositiveInfinity, 1_000_000_000L * GameTime.TicksPerSecond)]
     public void Seconds_count_as_the_ticks_they_stand_for(float seconds, long ticks) =>
         Assert.Equal(ticks, GameTime.ToTicks(seconds));
+
+    [Fact]
+    public void A_speed_asked_for_covers_the_next_frame_only_in_whole_ticks_within_the_longest_frame()
+    {
+        var heard = new List<long>();
+        Input.Tap = new FrameLengths(heard);
+
+        foreach (var (scale, ticks) in new[] { (0.5f, 58_800L), (0.75f, 88_200L), (1.25f, 147_000L), (1.5f, 176_400L), (2f, 235_200L) })
+        {
+            var (before, unscaledBefore) = (GameTime.Ticks, GameTime.UnscaledTicks);
+            GameLoop.SetNextFrameScale(scale);
+            GameLoop.RunFrame(Dt);
+            Assert.Equal((ticks, 117_600L), (GameTime.Ticks - before, GameTime.UnscaledTicks - unscaledBefore));
+            Assert.Equal(Dt, GameTime.UnscaledDelta);
+        }
+        // Nobody asked again: back at 1.
+        var at = GameTime.Ticks;
+        GameLoop.RunFrame(Dt);
+        Assert.Equal(117_600L, GameTime.Ticks - at);
+
+        // Twice the longest frame is still the longest frame; a pause covers nothing whatever the speed.
+        at = GameTime.Ticks;
+        GameLoop.SetNextFrameScale(2f);
+        GameLoop.RunFrame(GameLoop.MaxFrameTime);
+        Assert.Equal(GameTime.ToTicks(GameLoop.MaxFrameTime), GameTime.Ticks - at);
+        GameLoop.Paused = true;
+        GameLoop.SetNextFrameScale(2f);
+        GameLoop.RunFrame(Dt);
+        Assert.Equal(0f, GameTime.DeltaTime);
+
+        // What a record hears is the frame before its speed and its pause, which a replay takes again by itself.
+        Assert.All(heard.Take(6), length => Assert.Equal(117_600L, length));
+        Assert.Equal(117_600L, heard[^1]);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => GameLoop.SetNextFrameScale(0f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => GameLoop.SetNextFrameScale(float.NaN));
+    }
+
+    private sealed class FrameLengths(List<long> heard) : IInputTap
+    {
+        public void FrameStarting(long ticks) => heard.Add(ticks);
+
+        public void Pointer(PointerSample sample, bool queued)
+        {
+        }
+
+        public void Key(string key, bool down)
+        {
+        }
+
+        public void Stick(Vector2 stick)
+        {
+        }
+    }
 }

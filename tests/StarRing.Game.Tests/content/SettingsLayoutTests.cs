@@ -22,7 +22,8 @@ public sealed class SettingsLayoutTests : HostTest
             : Pause(host.Find<PauseMenu>()!);
 
         var rows = sheet.SceneObject.Children.Where(c => c.Name.EndsWith("Row", StringComparison.Ordinal)).ToList();
-        Assert.Equal(8, rows.Count);
+        // Five switches, the two volumes side by side, the speed, the margins' switch and the language.
+        Assert.Equal(10, rows.Count);
         var boxes = rows.Select(r => (r.Name, Box: ScreenTour.Bounds(r.GetComponent<UIRect>()!))).ToList();
         var panel = ScreenTour.Bounds(backing);
         var top = ScreenTour.Bounds(title).Y;
@@ -32,9 +33,15 @@ public sealed class SettingsLayoutTests : HostTest
             Assert.True(box.Y + box.Height <= top + 0.5f && box.Y >= bottom - 0.5f, $"{name} is not between the title and the button");
             Assert.True(box.X >= panel.X - 0.5f && box.X + box.Width <= panel.X + panel.Width + 0.5f, $"{name} runs off the panel");
         }
-        for (var i = 1; i < boxes.Count; i++)
+        for (var i = 0; i < boxes.Count; i++)
         {
-            Assert.True(boxes[i].Box.Y + boxes[i].Box.Height <= boxes[i - 1].Box.Y + 0.5f, $"{boxes[i].Name} overlaps {boxes[i - 1].Name}");
+            for (var j = i + 1; j < boxes.Count; j++)
+            {
+                var (a, b) = (boxes[i].Box, boxes[j].Box);
+                var apart = a.X + a.Width <= b.X + 0.5f || b.X + b.Width <= a.X + 0.5f
+                    || a.Y + a.Height <= b.Y + 0.5f || b.Y + b.Height <= a.Y + 0.5f;
+                Assert.True(apart, $"{boxes[j].Name} overlaps {boxes[i].Name}");
+            }
         }
     }
 

@@ -38,6 +38,14 @@ public sealed class PreferencesTests : HostTest
     [InlineData("{\"MusicVolume\":\"0.5\"}")]
     [InlineData("{\"Language\":\"fr\"}")]
     [InlineData("{\"Language\":1}")]
+    [InlineData("{\"GameSpeed\":3}")]
+    [InlineData("{\"GameSpeed\":0.25}")]
+    [InlineData("{\"GameSpeed\":\"1\"}")]
+    [InlineData("{\"SideMargins\":1}")]
+    [InlineData("{\"WindowWidth\":40,\"WindowHeight\":800,\"WindowX\":0,\"WindowY\":0}")]
+    [InlineData("{\"WindowX\":1.5}")]
+    [InlineData("{\"WindowY\":-99999}")]
+    [InlineData("{\"WindowHeight\":\"720\"}")]
     public void A_bad_file_is_moved_aside_and_the_defaults_are_written_in_its_place(string content)
     {
         using var host = StartHost();
@@ -49,7 +57,8 @@ public sealed class PreferencesTests : HostTest
 
         var aside = Directory.GetFiles(DataDir, Preferences.FileName + ".corrupt-*.txt");
         Assert.Equal(content, File.ReadAllText(Assert.Single(aside)));
-        Assert.Equal("{\"ScreenShake\":true,\"MusicVolume\":1,\"EffectsVolume\":1,\"Fullscreen\":false,\"Language\":\"zh\"}", File.ReadAllText(FilePath));
+        Assert.Equal("{\"ScreenShake\":true,\"MusicVolume\":1,\"EffectsVolume\":1,\"Fullscreen\":false,\"Language\":\"zh\",\"GameSpeed\":1,\"SideMargins\":true}",
+            File.ReadAllText(FilePath));
     }
 
     [Fact]
@@ -58,6 +67,21 @@ public sealed class PreferencesTests : HostTest
         using var host = StartHost();
         File.WriteAllText(FilePath, "\uFEFF{\"Volume\":0.5,\"ScreenShake\":false}");
         Assert.False(Preferences.Read().ScreenShake);
+        Assert.Empty(Directory.GetFiles(DataDir, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void The_desktop_members_read_back_a_speed_between_steps_takes_the_nearest_and_a_window_needs_all_four()
+    {
+        using var host = StartHost();
+        new Preferences { GameSpeed = 0.75f, SideMargins = false, Window = new WindowBounds(-1800, 40, 1280, 720) }.Save();
+        var read = Preferences.Read();
+        Assert.Equal((0.75f, false, new WindowBounds(-1800, 40, 1280, 720)), (read.GameSpeed, read.SideMargins, read.Window));
+
+        File.WriteAllText(FilePath, "{\"GameSpeed\":1.1,\"WindowX\":10,\"WindowY\":10,\"WindowWidth\":800}");
+        read = Preferences.Read();
+        Assert.Equal(1f, read.GameSpeed);
+        Assert.Null(read.Window);
         Assert.Empty(Directory.GetFiles(DataDir, "*.corrupt-*"));
     }
 }

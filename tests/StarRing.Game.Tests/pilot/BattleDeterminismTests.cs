@@ -17,7 +17,7 @@ public sealed class BattleDeterminismTests : HostTest
     /// paste the new value here and say so in the commit message. Never update it to quiet a failure you cannot
     /// explain. To print it without the test: StarRing --headless --seed 9 --autoplay --frames 10800.
     /// </summary>
-    private const string Expected = "5EB4E8A6DE254FE8CF0D7526AF289B8248919C099216E295AE7A92367E3CD160";
+    private const string Expected = "EB0BF84782B79E53765DFE6AF19B7694B68C1E89CC00C0C6CD52A10194E7FCBC";
 
     private const int Seed = 9;
     private const int Frames = 3 * 60 * 60;

@@ -40,7 +40,10 @@ public sealed class RunRecordReaderTests : IDisposable
             BattleStartFrame = 1,
             Autopilot = true,
             Stats = new Dictionary<string, int> { ["Move"] = 3, ["EXP"] = 0, ["Hurt"] = 1, ["Hp"] = 10 },
-            Saves = new Dictionary<string, byte[]?> { ["Config"] = "{}"u8.ToArray(), ["MainStats"] = null, ["Achievement"] = [1, 2, 3] },
+            Saves = new Dictionary<string, byte[]?>
+            {
+                ["Config"] = "{}"u8.ToArray(), ["MainStats"] = null, ["Achievement"] = [1, 2, 3], ["Preferences"] = "{\"GameSpeed\":2}"u8.ToArray(),
+            },
             Inputs = journal.ToArray(),
             Fingerprint = "AB12",
             Outcome = """{"seconds":1.5,"level":2,"score":30,"energy":4,"kills":{"tier1":3}}""",
@@ -144,6 +147,11 @@ public sealed class RunRecordReaderTests : IDisposable
             new(2, InputKind.FrameLength, 58_800, default, null, default),
             new(3, InputKind.KeyUp, 58_800, default, "W", default),
         ], InputJournal.Read(read.Inputs));
+
+        // A record from before the preferences were kept in it reads as one whose game had none.
+        File.WriteAllText(path, sample.ToJson().Replace(",\"Preferences\":\"eyJHYW1lU3BlZWQiOjJ9\"", "", StringComparison.Ordinal), new UTF8Encoding(false));
+        Assert.Null(RunRecord.Read(path, out error)!.Saves["Preferences"]);
+        Assert.Null(error);
     }
 
     public void Dispose()

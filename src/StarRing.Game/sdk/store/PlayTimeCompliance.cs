@@ -36,8 +36,9 @@ public static class PlayTimeCompliance
     /// <summary>The user the module was started for ("" for a guest), or null while it is not started.</summary>
     public static string? UserId { get; private set; }
 
-    /// <summary>Game seconds of play counted since the module started; 0 before.</summary>
-    public static double PlaySeconds => UserId == null ? 0 : (double)(GameTime.Ticks - s_startedAt) / GameTime.TicksPerSecond;
+    /// <summary>Seconds of play counted since the module started; 0 before. A person's play, so the battle's speed
+    /// is left out of it (<see cref="GameTime.UnscaledTicks"/>); pauses still stand.</summary>
+    public static double PlaySeconds => UserId == null ? 0 : (double)(GameTime.UnscaledTicks - s_startedAt) / GameTime.TicksPerSecond;
 
     /// <summary>Sets the module up; results go to <paramref name="callback"/> as a code and a message. Called again,
     /// it replaces both, and a running count goes on.</summary>
@@ -63,7 +64,7 @@ public static class PlayTimeCompliance
         }
         var guest = string.IsNullOrEmpty(userId) || !s_config.UseStoreLogin;
         UserId = guest ? "" : userId;
-        s_startedAt = GameTime.Ticks;
+        s_startedAt = GameTime.UnscaledTicks;
         s_reminders = 0;
         var minutes = BuildSettings.GetFloat(RestReminderMinutesKey, DefaultRestReminderMinutes);
         // No positive stretch (or no mainland rules) means no reminders, rather than one every frame.
@@ -92,7 +93,7 @@ public static class PlayTimeCompliance
             return;
         }
         var next = (s_reminders + 1) * s_restEvery;
-        if (GameTime.Ticks - s_startedAt < next)
+        if (GameTime.UnscaledTicks - s_startedAt < next)
         {
             return;
         }

@@ -125,8 +125,9 @@ public sealed class RestNotice : Component
 
     protected override void Frame()
     {
-        // Frame time, not the physics step: the banner moves the same while a battle is stopped for a level-up.
-        _elapsed += GameTime.FrameDelta;
+        // Frame time, not the physics step: the banner moves the same while a battle is stopped for a level-up, and
+        // at the speed of life whatever the battle's own speed.
+        _elapsed += GameTime.UnscaledDelta;
         if (_elapsed >= SlideSeconds + ShowSeconds + FadeSeconds)
         {
             SceneObject.SetActive(false);
