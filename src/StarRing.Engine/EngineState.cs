@@ -4,6 +4,7 @@ using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
 using StarRing.Engine.UI;
+using StarRing.Engine.UI.Focus;
 
 namespace StarRing.Engine;
 
@@ -71,6 +72,11 @@ public sealed class EngineState
     internal AudioState Audio { get; } = new();
 
     internal PointerState Pointer { get; } = new();
+
+    internal FocusState Focus { get; } = new();
+
+    /// <summary>The game asked to end (see <see cref="GameLoop.RequestQuit"/>).</summary>
+    internal bool QuitRequested { get; set; }
 
     internal DrawBuffers Draw { get; } = new();
 

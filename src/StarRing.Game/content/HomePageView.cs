@@ -47,6 +47,30 @@ public static class HomePageView
         BuildSettings(root, page);
         BuildPolicy(root, page.PolicyBtn);
         BuildStartConfirm(root, page);
+        BuildQuit(root);
+
+        // Keyboard and pad: Escape and B on the home view ask to quit; each sheet and dialog is a screen of its own.
+        FocusKit.Screen(root, root.GetComponent<QuitDialog>()!.QuitBtn, page.ContinueBtn, page.StartGameBtn);
+        FocusKit.Screen(page.SetUpPel, page.SetUpOff);
+        FocusKit.Screen(root.FindChild("PolicyPanel")!, root.FindChild("PolicyPanel/Card/CloseBtn")!.GetComponent<Button>());
+        FocusKit.Screen(page.StartConfirm, page.CancelStartBtn, page.CancelStartBtn);
+    }
+
+    /// <summary>The quit button in the bottom-left corner, under the main stack and beside the footer, and its
+    /// question, where staying is the focused choice.</summary>
+    private static void BuildQuit(SceneObject root)
+    {
+        var quit = root.AddComponent<QuitDialog>();
+        quit.QuitBtn = UiKit.SecondaryButton(root, "QuitBtn", "退出游戏", new Vector2(280f, 120f), new Vector2(-364f, -830f));
+        var modal = UiKit.Modal(root, "QuitConfirm").SceneObject;
+        var card = UiKit.Panel(modal, "Card", new Vector2(900f, 460f), new Vector2(0f, 80f)).SceneObject;
+        UiKit.Title(card, "Title", "退出游戏？", new Vector2(0f, 110f));
+        var size = new Vector2(370f, UiKit.ButtonHeight);
+        quit.ConfirmBtn = UiKit.SecondaryButton(card, "ConfirmBtn", "退出", size, new Vector2(-210f, -110f));
+        quit.CancelBtn = UiKit.PrimaryButton(card, "CancelBtn", "取消", size, new Vector2(210f, -110f));
+        quit.Dialog = modal;
+        modal.SetActive(false);
+        FocusKit.Screen(modal, quit.CancelBtn, quit.CancelBtn);
     }
 
     private static void BuildSky(SceneObject root)

@@ -31,6 +31,7 @@ public static class PausePanel
         pause.Home = UiKit.SecondaryButton(panel, "Home", "返回主页", ButtonSize, new Vector2(0f, -285f), HudArt.Home);
         UiKit.Label(panel, "Keys", KeysLine, UiKit.SmallSize, new Vector2(680f, 56f), new Vector2(0f, -420f), UiKit.TextDim);
         BuildSettings(root, pause);
+        FocusKit.Screen(root, pause.Resume);
         pause.Menu = root;
         root.SetActive(false);
         return root;
@@ -46,6 +47,7 @@ public static class PausePanel
         UiKit.Title(card, "Title", "设置", new Vector2(0f, 730f));
         pause.Sheet = SettingsPanel.Build(card, inner, 620f);
         pause.SettingsDone = UiKit.PrimaryButton(card, "Done", "完成", new Vector2(inner, UiKit.ButtonHeight), new Vector2(0f, -700f));
+        FocusKit.Screen(modal, pause.SettingsDone);
         pause.SettingsCard = modal;
         modal.SetActive(false);
     }
