@@ -28,6 +28,9 @@ public static class Program
         ["warning"] = ("the parent body's warning banner and its health bar as it starts to rise", Scenes.Warning),
         ["pause-settings"] = ("the settings panel opened from the pause menu, over the paused battle", Scenes.PauseSettings),
         ["settings"] = ("the home view's settings panel: the four switches and the two volume sliders", Scenes.Settings),
+        ["levelup-pad"] = ("the first level-up panel in a battle played by pad: the focus on the middle card with its A glyph, pad glyphs on the skill buttons", Scenes.LevelUpPad),
+        ["pause-keys"] = ("the pause menu by keyboard: the focus on settings with its Enter cap, the Esc cap on resume", Scenes.PauseKeys),
+        ["home-keys"] = ("the home view by keyboard: the focus on start, the quit button with its Esc cap", Scenes.HomeKeys),
         ["cap"] = ("the crowd at the cap: 1000 enemies, every skill at grade 5, the parent body and chests", Scenes.Cap),
     };
 

@@ -1,5 +1,6 @@
 using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
+using StarRing.Engine.Time;
 using StarRing.Engine.UI;
 
 namespace StarRing.Battle;
@@ -19,9 +20,15 @@ public sealed class SkillKeys : Component
     /// <summary>The buttons the keys press, in the order of <see cref="s_keys"/>.</summary>
     public Button[] Buttons = [];
 
+    private int _lastFrame = int.MinValue;
+
     protected override void Frame()
     {
-        if (Pause.IsPaused || Pause.HeldOtherwise)
+        // A key pressed while the battle was away (at home) belongs to that screen, even when the battle is back
+        // by the frame that sees the press.
+        var returned = _lastFrame != GameTime.FrameCount - 1;
+        _lastFrame = GameTime.FrameCount;
+        if (returned || Pause.IsPaused || Pause.HeldOtherwise)
         {
             return;
         }

@@ -59,7 +59,7 @@ public sealed class InputGlyph : Component
     public static InputGlyph Badge(Component control, string key, string pad, int order = 0) =>
         Build(control.SceneObject, "Glyph", key, pad, new Vector2(12f, -12f), new Vector2(0f, 1f), order);
 
-    protected override void OnCreate() => Show();
+    protected override void FirstTick() => Show();
 
     protected override void Frame() => Show();
 

@@ -7,7 +7,8 @@ namespace StarRing.Engine.UI.Focus;
 
 /// <summary>
 /// Keyboard and pad control of the screens. Of the open <see cref="FocusScope"/>s the one opened last has the focus
-/// (a dialog over its view, the settings over the pause menu; among scopes opened together the innermost). In the
+/// (a dialog over its view, the settings over the pause menu; among scopes opened together the innermost), if it
+/// has a control that can take it: a dialog whose buttons are all hidden, or the battle, holds it for no one. In the
 /// input phase of each frame, after the pointer's events:
 /// <list type="bullet">
 /// <item>the arrows, the pad's d-pad and a push of its left stick move the focus (see <see cref="FocusGeometry"/>);
@@ -141,26 +142,16 @@ public static class FocusNavigator
                 s.OpenedAt = ++state.Openings;
             }
         }
-        // The latest opened scope that has a control; one with none (all its buttons hidden) is passed over.
+        // The latest opened scope; when it has no control that can take the focus now, nothing has it.
         state.Active = null;
-        FocusScope? below = null;
-        while (true)
+        state.Controls.Clear();
+        var top = Topmost(scopes);
+        top?.GatherControls(state.Controls);
+        if (top == null || state.Controls.Count == 0)
         {
-            var top = Topmost(scopes, below);
-            if (top == null)
-            {
-                state.Controls.Clear();
-                return;
-            }
-            state.Controls.Clear();
-            top.GatherControls(state.Controls);
-            if (state.Controls.Count > 0)
-            {
-                state.Active = top;
-                break;
-            }
-            below = top;
+            return;
         }
+        state.Active = top;
         var scope = state.Active;
         if (scope.Focused == null || !state.Controls.Contains(scope.Focused))
         {
@@ -207,15 +198,15 @@ public static class FocusNavigator
         return state.Controls[FocusGeometry.First(rects)];
     }
 
-    /// <summary>The open scope opened last, below <paramref name="below"/> when given; among scopes opened in the
-    /// same frame the innermost, then the one made last.</summary>
-    private static FocusScope? Topmost(List<FocusScope> scopes, FocusScope? below)
+    /// <summary>The open scope opened last; among scopes opened in the same frame the innermost, then the one made
+    /// last.</summary>
+    private static FocusScope? Topmost(List<FocusScope> scopes)
     {
         FocusScope? best = null;
         for (var i = 0; i < scopes.Count; i++)
         {
             var s = scopes[i];
-            if (s.OpenedAt == 0 || (below != null && !Above(below, s)))
+            if (s.OpenedAt == 0)
             {
                 continue;
             }

@@ -15,6 +15,8 @@ public sealed class FocusRing : Component
 {
     public float Padding = 12f;
 
+    private static readonly Vector2 RestSize = new(100f, 100f);
+
     /// <summary>The look around most controls, stretched over the ring's rectangle.</summary>
     public SceneObject? Box;
 
@@ -29,18 +31,29 @@ public sealed class FocusRing : Component
         FocusNavigator.Refresh();
         var target = FocusNavigator.Shown;
         Target = target;
+        var rect = GetComponent<UIRect>()!;
         if (target == null)
         {
             Box?.SetActive(false);
             Round?.SetActive(false);
+            // At rest in one place, so nothing of where it was shown outlives the showing (a battle's fingerprint
+            // is the same whether or not a menu was visited by keys).
+            Place(rect, Vector2.Zero, RestSize);
             return;
         }
         var r = FocusNavigator.WorldRect(target);
-        var rect = GetComponent<UIRect>()!;
-        rect.Size = new Vector2(r.Width + (2f * Padding), r.Height + (2f * Padding));
-        rect.AnchoredPosition = FocusGeometry.Centre(r);
+        Place(rect, FocusGeometry.Centre(r), new Vector2(r.Width + (2f * Padding), r.Height + (2f * Padding)));
         var round = MathF.Abs(r.Width - r.Height) < 2f && Round != null;
         Box?.SetActive(!round);
         Round?.SetActive(round);
+    }
+
+    private static void Place(UIRect rect, Vector2 centre, Vector2 size)
+    {
+        rect.Size = size;
+        if (rect.AnchoredPosition != centre)
+        {
+            rect.AnchoredPosition = centre;
+        }
     }
 }

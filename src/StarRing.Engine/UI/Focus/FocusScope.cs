@@ -30,6 +30,10 @@ public sealed class FocusScope : Component
 
     internal long Sequence;
 
+    /// <summary>False for a screen that takes no focus of its own (the battle, played with the keys directly) but
+    /// covers the screens opened before it, so they lose the focus while it shows.</summary>
+    public bool TakesFocus = true;
+
     /// <summary>Registers the screen under <paramref name="root"/>: adds its scope with the control Escape and B
     /// press and the controls to focus first.</summary>
     public static FocusScope Add(SceneObject root, Button? back = null, params Component[] first)
@@ -37,6 +41,15 @@ public sealed class FocusScope : Component
         var scope = root.AddComponent<FocusScope>();
         scope.Back = back;
         scope.First = first;
+        return scope;
+    }
+
+    /// <summary>Registers the screen under <paramref name="root"/> as one that covers what lies below it without
+    /// taking the focus itself (see <see cref="TakesFocus"/>); scopes opened over it still do.</summary>
+    public static FocusScope Cover(SceneObject root)
+    {
+        var scope = root.AddComponent<FocusScope>();
+        scope.TakesFocus = false;
         return scope;
     }
 
@@ -66,7 +79,13 @@ public sealed class FocusScope : Component
 
     /// <summary>Adds the controls of this scope that can take the focus now to <paramref name="into"/>, in
     /// hierarchy order.</summary>
-    public void GatherControls(List<Component> into) => Gather(SceneObject, into);
+    public void GatherControls(List<Component> into)
+    {
+        if (TakesFocus)
+        {
+            Gather(SceneObject, into);
+        }
+    }
 
     protected internal override void OnCreate() => FocusNavigator.Register(this);
 
