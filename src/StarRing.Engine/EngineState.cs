@@ -10,7 +10,7 @@ namespace StarRing.Engine;
 
 /// <summary>
 /// Everything one game changes in the engine: the current scene, the resources, the clock, the random source,
-/// the input, the log, the data folder, the font's metrics, the pointer router's press, the audio bus volumes,
+/// the input, the log, the data folder, the font's metrics, the pointer router's press, the keyboard's focus, the audio bus volumes,
 /// the frame loop's leftover time and draw list, the draw-list builder's buffers and the button click hook. The
 /// static facades the game calls (<see cref="GameTime"/>, <see cref="Rng"/>, <see cref="Input"/>,
 /// <see cref="Log"/>, <see cref="Scene.Scene.Current"/>, …) keep their logic and read and write their state here,

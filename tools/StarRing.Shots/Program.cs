@@ -31,6 +31,8 @@ public static class Program
         ["levelup-pad"] = ("the first level-up panel in a battle played by pad: the focus on the middle card with its A glyph, pad glyphs on the skill buttons", Scenes.LevelUpPad),
         ["pause-keys"] = ("the pause menu by keyboard: the focus on settings with its Enter cap, the Esc cap on resume", Scenes.PauseKeys),
         ["home-keys"] = ("the home view by keyboard: the focus on start, the quit button with its Esc cap", Scenes.HomeKeys),
+        ["quit-keys"] = ("Escape on the home view: 退出游戏？ with 取消 focused", Scenes.QuitKeys),
+        ["end-pad"] = ("the end panel by pad: the focus on restart with its A glyph, B on the way home", Scenes.EndPad),
         ["cap"] = ("the crowd at the cap: 1000 enemies, every skill at grade 5, the parent body and chests", Scenes.Cap),
     };
 

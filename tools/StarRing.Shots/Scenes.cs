@@ -124,6 +124,17 @@ internal static class Scenes
         Tap(host, "Down");
     }
 
+    /// <summary>Escape on the home view: the question before quitting, staying focused.</summary>
+    public static void QuitKeys(GameHost host) => Tap(host, "Escape");
+
+    /// <summary>The end panel reached by the pad: the focus on restart, B's glyph on the way home.</summary>
+    public static void EndPad(GameHost host)
+    {
+        End(host);
+        Tap(host, "Pad.Down");
+        Tap(host, "Pad.Up");
+    }
+
     /// <summary>The home view after a first arrow press, which shows the focus where it starts.</summary>
     public static void HomeKeys(GameHost host) => Tap(host, "Down");
 

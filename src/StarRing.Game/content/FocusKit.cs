@@ -87,6 +87,7 @@ public static class FocusKit
         {
             var target = Ring.Target;
             Press.SceneObject.SetActive(target != null && target is not Slider);
+            Press.Refresh();
             var alpha = 0.8f + (0.2f * MathF.Sin(GameTime.FrameCount * 0.08f));
             foreach (var frame in Frames)
             {

@@ -12,8 +12,10 @@ namespace StarRing.Effects;
 /// A prompt for the key or the pad button that does something, in the look of the device used last: a light key cap
 /// with the key's name ("Enter", "Esc", "1") for the keyboard (and the mouse, since a desktop has both), a disc in the
 /// button's own colour (A green, B red, X blue, Y yellow) or a pill (RB, Start) for the pad. It changes the frame
-/// the player changes device.
+/// the player changes device: after every other component of the frame, so one shown during the frame never draws the
+/// old device's look (one shown later still, by another late component, asks with <see cref="Refresh"/>).
 /// </summary>
+[RunLate]
 public sealed class InputGlyph : Component
 {
     /// <summary>Height of a glyph; wide enough for its text, and never narrower than it is tall.</summary>
@@ -30,9 +32,6 @@ public sealed class InputGlyph : Component
     public Label Text = null!;
 
     private bool? _showsPad;
-
-    /// <summary>Whether the pad's glyph shows now.</summary>
-    public bool ShowsPad => _showsPad == true;
 
     /// <summary>A glyph of <paramref name="key"/> and <paramref name="pad"/> centred at <paramref name="at"/>
     /// (against <paramref name="anchor"/> of the parent's rectangle), drawn at <paramref name="order"/>.</summary>
@@ -59,11 +58,12 @@ public sealed class InputGlyph : Component
     public static InputGlyph Badge(Component control, string key, string pad, int order = 0) =>
         Build(control.SceneObject, "Glyph", key, pad, new Vector2(12f, -12f), new Vector2(0f, 1f), order);
 
-    protected override void FirstTick() => Show();
+    protected override void FirstTick() => Refresh();
 
-    protected override void Frame() => Show();
+    protected override void AfterFrame() => Refresh();
 
-    private void Show()
+    /// <summary>Shows the look of the device used last, if it is not showing it already.</summary>
+    public void Refresh()
     {
         var pad = Input.LastDevice == InputDevice.Gamepad;
         if (_showsPad == pad)

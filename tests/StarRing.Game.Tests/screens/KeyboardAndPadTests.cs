@@ -1,5 +1,7 @@
 using StarRing.Battle;
+using StarRing.Effects;
 using StarRing.Engine;
+using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
 using StarRing.Engine.UI.Focus;
@@ -155,6 +157,30 @@ public sealed class KeyboardAndPadTests : HostTest
         Tap(host, d.Press);
         Assert.False(hud.IsOver);
         Assert.False(hud.End.ActiveSelf);
+    }
+
+    [Fact]
+    public void Prompts_show_the_glyphs_of_the_device_used_last_and_switch_with_it()
+    {
+        using var host = StartHost();
+        Tap(host, "Down");
+        Tap(host, "Enter");
+        var hud = host.Find<UIScript>()!;
+        string Glyphs() => string.Join(" ", new[] { hud.RingBtn, hud.FileBtn, hud.FreezingBtn }
+            .Select(b => b.SceneObject.FindChild("Glyph")!.GetComponent<InputGlyph>()!.Text.Text));
+        Assert.Equal("1 2 3", Glyphs());
+
+        Input.SetStick(new(0.9f, 0f));
+        host.Step();
+        Assert.Equal("X Y RB", Glyphs());
+        Input.SetStick(default);
+        Tap(host, "Pad.Start");
+        Assert.Equal("A", host.Find("MainCanvas/FocusRing/Press")!.GetComponent<InputGlyph>()!.Text.Text);
+
+        Tap(host, "Down");
+        Assert.Equal("Enter", host.Find("MainCanvas/FocusRing/Press")!.GetComponent<InputGlyph>()!.Text.Text);
+        Tap(host, "Escape");
+        Assert.Equal("1 2 3", Glyphs());
     }
 
     // The take-all button asks for its advert as it is pressed, and says so while it loads.

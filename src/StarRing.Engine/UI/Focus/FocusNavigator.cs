@@ -47,20 +47,6 @@ public static class FocusNavigator
     /// <summary>The control to draw the focus on, or null.</summary>
     public static Component? Shown => IsShown ? Focused : null;
 
-    /// <summary>Moves the focus to <paramref name="control"/> when its scope is the active one and it can take the
-    /// focus; a screen that wants a control focused (a list's selected entry) calls it.</summary>
-    public static bool Focus(Component control)
-    {
-        Refresh();
-        var state = State;
-        if (state.Active == null || !state.Controls.Contains(control))
-        {
-            return false;
-        }
-        state.Active.Focused = control;
-        return true;
-    }
-
     internal static void Register(FocusScope scope)
     {
         var state = State;

@@ -73,13 +73,13 @@ public sealed class FocusScope : Component
 
     /// <summary>Whether <paramref name="control"/> can take the focus now: active and enabled, a button only when
     /// interactable, and placed by a rectangle.</summary>
-    public static bool CanFocus(Component control) => control.IsActiveAndEnabled && !control.Destroyed
+    internal static bool CanFocus(Component control) => control.IsActiveAndEnabled && !control.Destroyed
         && control is Button { Interactable: true } or Slider or IFocusable
         && control.GetComponent<UIRect>() != null;
 
     /// <summary>Adds the controls of this scope that can take the focus now to <paramref name="into"/>, in
     /// hierarchy order.</summary>
-    public void GatherControls(List<Component> into)
+    internal void GatherControls(List<Component> into)
     {
         if (TakesFocus)
         {
