@@ -132,7 +132,6 @@ internal static class Scenes
     {
         End(host);
         Tap(host, "Pad.Down");
-        Tap(host, "Pad.Up");
     }
 
     /// <summary>The home view after a first arrow press, which shows the focus where it starts.</summary>

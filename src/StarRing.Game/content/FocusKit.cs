@@ -83,9 +83,20 @@ public static class FocusKit
         public Image[] Frames = [];
         public InputGlyph Press = null!;
 
+        // The badge of the focused control (its back key's glyph), drawn over the frame while it is focused.
+        private Component? _target;
+        private InputGlyph? _badge;
+
         protected override void AfterFrame()
         {
             var target = Ring.Target;
+            if (target != _target)
+            {
+                _target = target;
+                _badge?.Lift(null);
+                _badge = target?.SceneObject.FindChild("Glyph")?.GetComponent<InputGlyph>();
+                _badge?.Lift(RingOrder + 1);
+            }
             Press.SceneObject.SetActive(target != null && target is not Slider);
             Press.Refresh();
             var alpha = 0.8f + (0.2f * MathF.Sin(GameTime.FrameCount * 0.08f));

@@ -32,6 +32,7 @@ public sealed class InputGlyph : Component
     public Label Text = null!;
 
     private bool? _showsPad;
+    private int _order;
 
     /// <summary>A glyph of <paramref name="key"/> and <paramref name="pad"/> centred at <paramref name="at"/>
     /// (against <paramref name="anchor"/> of the parent's rectangle), drawn at <paramref name="order"/>.</summary>
@@ -50,6 +51,7 @@ public sealed class InputGlyph : Component
         glyph.Pad = pad;
         glyph.Face = face;
         glyph.Text = text;
+        glyph._order = order;
         return glyph;
     }
 
@@ -61,6 +63,13 @@ public sealed class InputGlyph : Component
     protected override void FirstTick() => Refresh();
 
     protected override void AfterFrame() => Refresh();
+
+    /// <summary>Draws the glyph at <paramref name="order"/> instead of its own order (over the focus drawn round its
+    /// button), or back at its own with null.</summary>
+    public void Lift(int? order)
+    {
+        Face.Order = Text.Order = order ?? _order;
+    }
 
     /// <summary>Shows the look of the device used last, if it is not showing it already.</summary>
     public void Refresh()
