@@ -41,27 +41,30 @@ public static class HomePageView
         page.AchievementBtn = UiKit.SecondaryButton(root, "AchievementBtn", "成就", MainButton, new Vector2(0f, -660f), UiArt.Star);
         UiKit.Label(root, "Footer", "单机 · 离线 · 进度只存在本机", UiKit.SmallSize, new Vector2(900f, 60f), new Vector2(0f, -880f), UiKit.TextDim.WithAlpha(0.7f));
 
+        // In the bottom-left corner, under the main stack and beside the footer; built before the sheets and dialogs
+        // so they cover it.
+        var quitBtn = UiKit.SecondaryButton(root, "QuitBtn", "退出游戏", new Vector2(280f, 120f), new Vector2(-364f, -830f));
+
         page.PolicyBtn = UiKit.IconButton(root, "PolicyBtn", UiArt.Lock, new Vector2(-440f, 830f));
         page.SetUpBtn = UiKit.IconButton(root, "SetUpBtn", UiArt.Gear, new Vector2(440f, 830f));
 
         BuildSettings(root, page);
         BuildPolicy(root, page.PolicyBtn);
         BuildStartConfirm(root, page);
-        BuildQuit(root);
+        BuildQuit(root, quitBtn);
 
         // Keyboard and pad: Escape and B on the home view ask to quit; each sheet and dialog is a screen of its own.
-        FocusKit.Screen(root, root.GetComponent<QuitDialog>()!.QuitBtn, page.ContinueBtn, page.StartGameBtn);
+        FocusKit.Screen(root, quitBtn, page.ContinueBtn, page.StartGameBtn);
         FocusKit.Screen(page.SetUpPel, page.SetUpOff);
         FocusKit.Screen(root.FindChild("PolicyPanel")!, root.FindChild("PolicyPanel/Card/CloseBtn")!.GetComponent<Button>());
         FocusKit.Screen(page.StartConfirm, page.CancelStartBtn, page.CancelStartBtn);
     }
 
-    /// <summary>The quit button in the bottom-left corner, under the main stack and beside the footer, and its
-    /// question, where staying is the focused choice.</summary>
-    private static void BuildQuit(SceneObject root)
+    /// <summary>The question the quit button asks, where staying is the focused choice.</summary>
+    private static void BuildQuit(SceneObject root, Button quitBtn)
     {
         var quit = root.AddComponent<QuitDialog>();
-        quit.QuitBtn = UiKit.SecondaryButton(root, "QuitBtn", "退出游戏", new Vector2(280f, 120f), new Vector2(-364f, -830f));
+        quit.QuitBtn = quitBtn;
         var modal = UiKit.Modal(root, "QuitConfirm").SceneObject;
         var card = UiKit.Panel(modal, "Card", new Vector2(900f, 460f), new Vector2(0f, 80f)).SceneObject;
         UiKit.Title(card, "Title", "退出游戏？", new Vector2(0f, 110f));
