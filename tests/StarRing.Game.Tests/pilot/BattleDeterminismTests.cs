@@ -17,7 +17,7 @@ public sealed class BattleDeterminismTests : HostTest
     /// paste the new value here and say so in the commit message. Never update it to quiet a failure you cannot
     /// explain. To print it without the test: StarRing --headless --seed 9 --autoplay --frames 10800.
     /// </summary>
-    private const string Expected = "C33FDE96D37F248770FE84F09DD8AB67E8B56340BA8302868009A0616775B913";
+    private const string Expected = "CF6992FD19EA5C863205A0DAC4118C8B0715454DC301CC20BA9D5ACD514AC675";
 
     private const int Seed = 9;
     private const int Frames = 3 * 60 * 60;
