@@ -112,7 +112,8 @@ internal static class Program
         var done = false;
         while (!done)
         {
-            var closing = window.CloseRequested;
+            // The game's own quit button closes the window the way its close button does.
+            var closing = window.CloseRequested || GameLoop.QuitRequested;
             // Closing the window still draws one more frame when a screenshot of the last one is wanted.
             if (closing && options.Screenshot == null)
             {
@@ -160,7 +161,12 @@ internal static class Program
             }
         }
 
-        RunRecorder.Close(done && !window.CloseRequested ? "frames reached" : "window closed");
+        // A save that could not be written yet gets its last try before the game goes.
+        if (StarRing.Persistence.Common.SavesPending)
+        {
+            StarRing.Persistence.Common.RetryPendingSaves();
+        }
+        RunRecorder.Close(done && !window.CloseRequested && !GameLoop.QuitRequested ? "frames reached" : "window closed");
         RememberWindow(windowed);
         if (stats != null)
         {

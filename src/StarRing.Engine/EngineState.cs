@@ -4,12 +4,13 @@ using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
 using StarRing.Engine.UI;
+using StarRing.Engine.UI.Focus;
 
 namespace StarRing.Engine;
 
 /// <summary>
 /// Everything one game changes in the engine: the current scene, the resources, the clock, the random source,
-/// the input, the log, the data folder, the font's metrics, the text table, the pointer router's press, the audio bus volumes,
+/// the input, the log, the data folder, the font's metrics, the text table, the pointer router's press, the keyboard's focus, the audio bus volumes,
 /// the frame loop's leftover time and draw list, the draw-list builder's buffers and the button click hook. The
 /// static facades the game calls (<see cref="GameTime"/>, <see cref="Rng"/>, <see cref="Input"/>,
 /// <see cref="Log"/>, <see cref="Scene.Scene.Current"/>, …) keep their logic and read and write their state here,
@@ -71,6 +72,11 @@ public sealed class EngineState
     internal AudioState Audio { get; } = new();
 
     internal PointerState Pointer { get; } = new();
+
+    internal FocusState Focus { get; } = new();
+
+    /// <summary>The game asked to end (see <see cref="GameLoop.RequestQuit"/>).</summary>
+    internal bool QuitRequested { get; set; }
 
     internal DrawBuffers Draw { get; } = new();
 

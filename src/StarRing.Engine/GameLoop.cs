@@ -4,6 +4,7 @@ using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
 using StarRing.Engine.UI;
+using StarRing.Engine.UI.Focus;
 
 namespace StarRing.Engine;
 
@@ -56,6 +57,13 @@ public static class GameLoop
         EngineState.Current.NextFrameScale = scale;
     }
 
+    /// <summary>Set once the game asked to end (its quit button): the desktop loop closes the window as if its
+    /// close button had been pressed. A fresh game starts without it.</summary>
+    public static bool QuitRequested => EngineState.Current.QuitRequested;
+
+    /// <summary>Asks the desktop loop to end the game after this frame.</summary>
+    public static void RequestQuit() => EngineState.Current.QuitRequested = true;
+
     /// <summary>Starts a fresh game: a new <see cref="EngineState"/> (empty scene and resources, clock at zero,
     /// random source seeded with <paramref name="seed"/>, no input, an empty log) takes the old one's place; only
     /// a real audio device carries over.</summary>
@@ -87,11 +95,13 @@ public static class GameLoop
         var scene = Scene.Scene.Current;
         Input.InFrame = true;
         GameTime.BeginFrame(ticks, unscaled);
+        Input.BeginFrame();
 
         while (Input.TryDequeuePointer(out var sample))
         {
             PointerRouter.Route(sample);
         }
+        FocusNavigator.Update();
 
         engine.StepAccumulator += ticks;
         var steps = 0;

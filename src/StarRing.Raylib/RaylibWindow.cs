@@ -47,6 +47,10 @@ public sealed class RaylibWindow : IDisposable
         ("Pad.Y", GamepadButton.RightFaceUp),
         ("Pad.RB", GamepadButton.RightTrigger1),
         ("Pad.Start", GamepadButton.MiddleRight),
+        ("Pad.Up", GamepadButton.LeftFaceUp),
+        ("Pad.Down", GamepadButton.LeftFaceDown),
+        ("Pad.Left", GamepadButton.LeftFaceLeft),
+        ("Pad.Right", GamepadButton.LeftFaceRight),
     ];
 
     private readonly bool[] _padDown = new bool[s_padButtons.Length];
@@ -173,10 +177,16 @@ public sealed class RaylibWindow : IDisposable
                 _tapped[i] |= s_keys[i].Key == pressed || s_keys[i].Alternative == pressed;
             }
         }
+        // Alt+Enter is the desktop's full screen (FullscreenKeyPressed): its Enter is not the game's.
+        var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         for (var i = 0; i < s_keys.Length; i++)
         {
             var (name, key, alternative) = s_keys[i];
             var down = _tapped[i] || IsKeyDown(key) || (alternative != KeyboardKey.Null && IsKeyDown(alternative));
+            if (alt && key == KeyboardKey.Enter && !_keyDown[i])
+            {
+                down = false;
+            }
             if (down != _keyDown[i])
             {
                 _keyDown[i] = down;

@@ -55,6 +55,11 @@ public static class Program
         ["end-800"] = ("the end panel at 1280 x 800", Scenes.End, 1280, 800),
         ["settings-720"] = ("the home view's settings at 1280 x 720", Scenes.Settings, 1280, 720),
         ["settings-800"] = ("the home view's settings at 1280 x 800", Scenes.Settings, 1280, 800),
+        ["levelup-pad"] = ("the first level-up panel in a battle played by pad: the focus on the middle card with its A glyph, pad glyphs on the skill buttons", Scenes.LevelUpPad, Narrow, Tall),
+        ["pause-keys"] = ("the pause menu by keyboard: the focus on settings with its Enter cap, the Esc cap on resume", Scenes.PauseKeys, Narrow, Tall),
+        ["home-keys"] = ("the home view by keyboard: the focus on start, the quit button with its Esc cap", Scenes.HomeKeys, Narrow, Tall),
+        ["quit-keys"] = ("Escape on the home view: 退出游戏？ with 取消 focused", Scenes.QuitKeys, Narrow, Tall),
+        ["end-pad"] = ("the end panel by pad: the focus on restart with its A glyph, B on the way home", Scenes.EndPad, Narrow, Tall),
     };
 
     public static int Main(string[] args)

@@ -102,6 +102,49 @@ internal static class Scenes
         host.Step();
     }
 
+    /// <summary>The first level-up panel of a battle steered by the pad: the pad's right moved the focus to the
+    /// middle card, which wears the A glyph; the skill buttons' glyphs are the pad's too.</summary>
+    public static void LevelUpPad(GameHost host)
+    {
+        var (hud, _, _, _) = Program.OpenBattle(host);
+        Input.SetStick(new Vector2(0.8f, 0.3f));
+        for (var frame = 0; frame < 60 * 60 && !hud.AddSkill.ActiveSelf; frame++)
+        {
+            host.Step();
+        }
+        Input.SetStick(Vector2.Zero);
+        host.RunSeconds(1f);
+        Tap(host, "Pad.Right");
+    }
+
+    /// <summary>A battle paused by Escape, the focus moved down once with the arrows: on the settings button, with
+    /// the Enter cap on its corner and the Esc cap on resume.</summary>
+    public static void PauseKeys(GameHost host)
+    {
+        Pause(host);
+        Tap(host, "Down");
+    }
+
+    /// <summary>Escape on the home view: the question before quitting, staying focused.</summary>
+    public static void QuitKeys(GameHost host) => Tap(host, "Escape");
+
+    /// <summary>The end panel reached by the pad: the focus on restart, B's glyph on the way home.</summary>
+    public static void EndPad(GameHost host)
+    {
+        End(host);
+        Tap(host, "Pad.Down");
+    }
+
+    /// <summary>The home view after a first arrow press, which shows the focus where it starts.</summary>
+    public static void HomeKeys(GameHost host) => Tap(host, "Down");
+
+    private static void Tap(GameHost host, string key)
+    {
+        host.Key(key, true);
+        host.Key(key, false);
+        host.Step(2);
+    }
+
     /// <summary>Picks the first card of every offer waiting: a battle stands still behind an offer, so no hit
     /// reaches a player who is choosing.</summary>
     private static void TakeOffers(GameHost host, UIScript hud)

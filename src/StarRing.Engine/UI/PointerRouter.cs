@@ -66,6 +66,33 @@ public static class PointerRouter
         }
     }
 
+    /// <summary>
+    /// Clicks <paramref name="control"/> for the keyboard or the pad (see <see cref="Focus.FocusNavigator"/>): the press and
+    /// release the pointer would give at its centre, when that is where the pointer would reach it; false, and
+    /// nothing done, when something else lies over its centre or the pointer is holding a press. Unlike the
+    /// pointer's, such a click is not one of a double click: it is never swallowed as a repeat, and a spot it
+    /// uncovers does not swallow the pointer's next press.
+    /// </summary>
+    public static bool ClickAt(Component control)
+    {
+        var rect = control.GetComponent<UIRect>();
+        if (State.Held || rect == null)
+        {
+            return false;
+        }
+        var at = ScreenSpace.WorldToScreen(rect.WorldCenter);
+        if (FindHandler<IPointerClickHandler>(HitTest(at)) != control)
+        {
+            return false;
+        }
+        var (uncoveredAt, uncoveredUntil) = (State.UncoveredAt, State.UncoveredUntil);
+        State.UncoveredUntil = double.NegativeInfinity;
+        Press(at);
+        Release(at, allowClick: true);
+        (State.UncoveredAt, State.UncoveredUntil) = (uncoveredAt, uncoveredUntil);
+        return true;
+    }
+
     /// <summary>The object of the topmost raycast-target graphic at a point in logical screen pixels, or null.</summary>
     public static SceneObject? HitTest(Vector2 screenPosition)
     {

@@ -38,6 +38,10 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
 
     public void OnDrag(PointerEvent e) => SetFromPointer(e.Position);
 
+    /// <summary>Moves the value by <paramref name="delta"/> as a drag would, listeners told: the keyboard's and
+    /// the pad's way to move it.</summary>
+    public void Nudge(float delta) => Change(Math.Clamp(_value + delta, 0f, 1f));
+
     protected internal override void OnCreate() => Refresh();
 
     private void SetFromPointer(Vector2 screen)
@@ -50,7 +54,11 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
         }
         var local = Vector2.Transform(ScreenSpace.ScreenToWorld(screen), inverse);
         var r = track.LocalRect;
-        var value = Math.Clamp((local.X - r.X) / r.Width, 0f, 1f);
+        Change(Math.Clamp((local.X - r.X) / r.Width, 0f, 1f));
+    }
+
+    private void Change(float value)
+    {
         if (value == _value)
         {
             return;

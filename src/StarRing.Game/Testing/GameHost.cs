@@ -98,7 +98,8 @@ public sealed class GameHost : IDisposable
 
     public void PointerUp(float x, float y) => PointerRouter.Route(new PointerSample(PointerEventKind.Up, new Vector2(x, y)));
 
-    /// <summary>Holds or releases a key: "W", "A", "S", "D", "Up", "Escape", …</summary>
+    /// <summary>Holds or releases a key: "W", "A", "S", "D", "Up", "Escape", …, or a pad's button: "Pad.A", "Pad.Up", …
+    /// (see <see cref="Input.SetKey"/>).</summary>
     public void Key(string key, bool down) => Input.SetKey(key, down);
 
     public void Dispose() => GameLoop.Reset(1);

@@ -2,7 +2,6 @@ using StarRing.Engine;
 using StarRing.Engine.Audio;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
-using StarRing.Engine.Time;
 using StarRing.Engine.UI;
 using StarRing.Screens;
 using StarRing.Services;
@@ -47,11 +46,6 @@ public sealed class PauseMenu : Component
 
     public Button Home = null!;
 
-    // Keys held as the battle first shows, or comes back, count as held from then: see Frame.
-    private bool _toggleHeld;
-    private bool _backHeld;
-    private bool _heldBefore = true;
-    private int _lastFrame = int.MinValue;
     private float _musicVolume = 1f;
     private BattleAdPresenter? _presenter;
 
@@ -73,40 +67,26 @@ public sealed class PauseMenu : Component
 
     protected override void Frame()
     {
-        var toggle = ToggleKeys();
-        var back = Input.IsKeyDown("Pad.B");
-        // A battle showing first or coming back from the home view takes keys held meanwhile as held, not as new
-        // presses.
-        if (_lastFrame != GameTime.FrameCount - 1)
-        {
-            _toggleHeld = toggle;
-            _backHeld = back;
-        }
-        _lastFrame = GameTime.FrameCount;
-        var pressed = toggle && !_toggleHeld;
-        var backPressed = back && !_backHeld;
-        _toggleHeld = toggle;
-        _backHeld = back;
-
         if (IsPaused)
         {
-            if (SettingsCard.ActiveSelf && (pressed || backPressed))
+            // Escape and B pressed the menu's own way back already, through the focus (see PausePanel); what is
+            // left here is P and Start, which leave the pause whatever has the focus.
+            if (TakeToggle() | Input.TakePress("Pad.B"))
             {
-                // Back out of the settings first, to the menu they were opened from.
-                SettingsCard.SetActive(false);
-            }
-            else if (pressed || backPressed)
-            {
-                ResumeClick();
+                if (SettingsCard.ActiveSelf)
+                {
+                    // Back out of the settings first, to the menu they were opened from.
+                    SettingsCard.SetActive(false);
+                }
+                else
+                {
+                    ResumeClick();
+                }
             }
             return;
         }
-        // A press that closed the advert or the end panel this frame, or the frame before, does not pause the
-        // battle that comes back from behind it: the hold must have been over for a whole frame.
-        var held = HeldOtherwise;
-        var heldBefore = _heldBefore;
-        _heldBefore = held;
-        if (pressed && !held && !heldBefore)
+        // A press while something else holds the battle is theirs, and gone by the next frame.
+        if (!HeldOtherwise && TakeToggle())
         {
             Pause();
         }
@@ -166,5 +146,5 @@ public sealed class PauseMenu : Component
         Hud.ReturnClick();
     }
 
-    private static bool ToggleKeys() => Input.IsKeyDown("Escape") || Input.IsKeyDown("P") || Input.IsKeyDown("Pad.Start");
+    private static bool TakeToggle() => Input.TakePress("Escape") | Input.TakePress("P") | Input.TakePress("Pad.Start");
 }

@@ -20,26 +20,29 @@ public sealed class SkillKeys : Component
     /// <summary>The buttons the keys press, in the order of <see cref="s_keys"/>.</summary>
     public Button[] Buttons = [];
 
-    private readonly bool[] _held = new bool[s_keys.Length];
     private int _lastFrame = int.MinValue;
 
     protected override void Frame()
     {
-        // A battle showing first or coming back from the home view takes keys held meanwhile as held, not as new
-        // presses.
+        // A key pressed while the battle was away (at home) belongs to that screen, even when the battle is back
+        // by the frame that sees the press.
         var returned = _lastFrame != GameTime.FrameCount - 1;
         _lastFrame = GameTime.FrameCount;
+        if (returned || Pause.IsPaused || Pause.HeldOtherwise)
+        {
+            return;
+        }
         for (var i = 0; i < s_keys.Length; i++)
         {
-            var down = IsDown(i);
-            var pressed = down && !_held[i] && !returned;
-            _held[i] = down;
-            if (pressed && !Pause.IsPaused && !Pause.HeldOtherwise && Buttons[i].SceneObject.ActiveInHierarchy)
+            if ((Input.WasPressed(s_keys[i].Key) || Input.WasPressed(s_keys[i].Pad)) && Buttons[i].SceneObject.ActiveInHierarchy)
             {
+                Input.TakePress(s_keys[i].Key);
+                Input.TakePress(s_keys[i].Pad);
                 Buttons[i].OnPointerClick(default);
             }
         }
     }
 
-    private static bool IsDown(int i) => Input.IsKeyDown(s_keys[i].Key) || Input.IsKeyDown(s_keys[i].Pad);
+    /// <summary>The key and the pad button that press the skill button at <paramref name="index"/>.</summary>
+    public static (string Key, string Pad) KeysOf(int index) => s_keys[index];
 }

@@ -37,6 +37,7 @@ public static class AchievementViewTemplate
 
         BuildDetail(root, view);
         view.ReturnBtn = UiKit.SecondaryButton(root, "ReturnBtn", "返回", new Vector2(640f, UiKit.ButtonHeight), new Vector2(0f, -800f), HudArt.Home);
+        FocusKit.Screen(root, view.ReturnBtn);
     }
 
     /// <summary>Puts the card at <paramref name="index"/> in its grid cell: rows of <see cref="Columns"/> from the

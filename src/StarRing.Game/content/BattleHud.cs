@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarRing.Art;
 using StarRing.Battle;
+using StarRing.Effects;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
@@ -111,6 +112,11 @@ public static class BattleHud
         var keys = hud.SceneObject.AddComponent<SkillKeys>();
         keys.Pause = pause;
         keys.Buttons = [hud.RingBtn, hud.FileBtn, hud.FreezingBtn];
+        for (var i = 0; i < keys.Buttons.Length; i++)
+        {
+            var (key, pad) = SkillKeys.KeysOf(i);
+            InputGlyph.Badge(keys.Buttons[i], key, pad["Pad.".Length..]);
+        }
     }
 
     /// <summary>The parent body's warning banner in the upper middle, and its health bar under the HUD's own bars,
@@ -245,6 +251,7 @@ public static class BattleHud
 
         hud.AllMoveUpBtn = UiKit.PrimaryButton(panel, "AllMoveUpBtn", "看广告 全部领取", new Vector2(760f, UiKit.ButtonHeight),
             new Vector2(0f, -400f), UiArt.Play);
+        FocusKit.Screen(root, null);
         SetOrder(root, PanelOrder);
         root.SetActive(false);
         return root;
@@ -273,6 +280,7 @@ public static class BattleHud
         // The results page opens over the shade in the panel's place, before a restart or the way home.
         var results = UiKit.SecondaryButton(panel, "ResultsBtn", "战绩", new Vector2(310f, UiKit.ButtonHeight), new Vector2(165f, -410f));
         ResultsPanel.Build(root, panel, results, hud);
+        FocusKit.Screen(root, hud.Return1, hud.Restart);
         SetOrder(root, PanelOrder);
         root.SetActive(false);
         return root;

@@ -31,6 +31,7 @@ public static class FirstScene
         var canvas = new SceneObject("MainCanvas");
         canvas.AddComponent<UIRect>().Size = new Vector2(1080, 1920);
         Effects.SaveNotice.Build(canvas);
+        FocusKit.BuildRing(canvas);
 
         _ = new SceneObject("SoundRoot");
 

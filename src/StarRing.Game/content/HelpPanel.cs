@@ -55,5 +55,6 @@ public static class HelpPanel
         }
 
         view.Back = UiKit.SecondaryButton(root, "Back", "返回", new Vector2(640f, UiKit.ButtonHeight), new Vector2(0f, -820f), HudArt.Home);
+        FocusKit.Screen(root, view.Back, view.Tabs[0]);
     }
 }

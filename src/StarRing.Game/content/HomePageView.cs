@@ -41,6 +41,10 @@ public static class HomePageView
         page.AchievementBtn = UiKit.SecondaryButton(root, "AchievementBtn", "成就", MainButton, new Vector2(0f, -660f), UiArt.Star);
         UiKit.Label(root, "Footer", "单机 · 离线 · 进度只存在本机", UiKit.SmallSize, new Vector2(900f, 60f), new Vector2(0f, -880f), UiKit.TextDim.WithAlpha(0.7f));
 
+        // In the bottom-left corner, under the main stack and beside the footer; built before the sheets and dialogs
+        // so they cover it.
+        var quitBtn = UiKit.SecondaryButton(root, "QuitBtn", "退出游戏", new Vector2(280f, 120f), new Vector2(-364f, -830f));
+
         page.PolicyBtn = UiKit.IconButton(root, "PolicyBtn", UiArt.Lock, new Vector2(-440f, 830f));
         page.SetUpBtn = UiKit.IconButton(root, "SetUpBtn", UiArt.Gear, new Vector2(440f, 830f));
         // Beside the privacy button (the right corner's neighbour is where an advert's skip button sits): the help
@@ -50,6 +54,29 @@ public static class HomePageView
         BuildSettings(root, page);
         BuildPolicy(root, page.PolicyBtn);
         BuildStartConfirm(root, page);
+        BuildQuit(root, quitBtn);
+
+        // Keyboard and pad: Escape and B on the home view ask to quit; each sheet and dialog is a screen of its own.
+        FocusKit.Screen(root, quitBtn, page.ContinueBtn, page.StartGameBtn);
+        FocusKit.Screen(page.SetUpPel, page.SetUpOff);
+        FocusKit.Screen(root.FindChild("PolicyPanel")!, root.FindChild("PolicyPanel/Card/CloseBtn")!.GetComponent<Button>());
+        FocusKit.Screen(page.StartConfirm, page.CancelStartBtn, page.CancelStartBtn);
+    }
+
+    /// <summary>The question the quit button asks, where staying is the focused choice.</summary>
+    private static void BuildQuit(SceneObject root, Button quitBtn)
+    {
+        var quit = root.AddComponent<QuitDialog>();
+        quit.QuitBtn = quitBtn;
+        var modal = UiKit.Modal(root, "QuitConfirm").SceneObject;
+        var card = UiKit.Panel(modal, "Card", new Vector2(900f, 460f), new Vector2(0f, 80f)).SceneObject;
+        UiKit.Title(card, "Title", "退出游戏？", new Vector2(0f, 110f));
+        var size = new Vector2(370f, UiKit.ButtonHeight);
+        quit.ConfirmBtn = UiKit.SecondaryButton(card, "ConfirmBtn", "退出", size, new Vector2(-210f, -110f));
+        quit.CancelBtn = UiKit.PrimaryButton(card, "CancelBtn", "取消", size, new Vector2(210f, -110f));
+        quit.Dialog = modal;
+        modal.SetActive(false);
+        FocusKit.Screen(modal, quit.CancelBtn, quit.CancelBtn);
     }
 
     private static void BuildSky(SceneObject root)

@@ -8,6 +8,7 @@ using StarRing.Engine.Physics;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
+using StarRing.Engine.UI.Focus;
 
 namespace StarRing.Content;
 
@@ -56,6 +57,8 @@ public static class MainViewTemplate
         root.AddComponent<DrawOffset>();
         root.AddComponent<ScreenShake>();
         root.AddComponent<BattleSpeed>();
+        // The battle is played with its own keys; its panels (offers, pause, end) take the focus over it.
+        FocusScope.Cover(root);
 
         view.Maps = BuildMaps(root);
         new SceneObject("Hinder", root);

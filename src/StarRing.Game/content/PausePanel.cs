@@ -1,6 +1,7 @@
 using System.Numerics;
 using StarRing.Art;
 using StarRing.Battle;
+using StarRing.Effects;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
 using StarRing.Screens;
@@ -31,6 +32,10 @@ public static class PausePanel
         pause.Home = UiKit.SecondaryButton(panel, "Home", "返回主页", ButtonSize, new Vector2(0f, -285f), HudArt.Home);
         UiKit.Label(panel, "Keys", KeysLine, UiKit.SmallSize, new Vector2(680f, 56f), new Vector2(0f, -420f), UiKit.TextDim);
         BuildSettings(root, pause);
+        // Escape and B resume through PauseMenu itself, at the same point of the frame as P and Start, so the menu's
+        // scope names no way back; resume still wears their glyph.
+        FocusKit.Screen(root, null, pause.Resume);
+        InputGlyph.Badge(pause.Resume, "Esc", "B");
         pause.Menu = root;
         root.SetActive(false);
         return root;
@@ -46,6 +51,7 @@ public static class PausePanel
         UiKit.Title(card, "Title", "设置", new Vector2(0f, 800f));
         pause.Sheet = SettingsPanel.Build(card, inner, 700f);
         pause.SettingsDone = UiKit.PrimaryButton(card, "Done", "完成", new Vector2(inner, UiKit.ButtonHeight), new Vector2(0f, -790f));
+        FocusKit.Screen(modal, pause.SettingsDone);
         pause.SettingsCard = modal;
         modal.SetActive(false);
     }

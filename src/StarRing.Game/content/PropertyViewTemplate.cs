@@ -59,6 +59,7 @@ public static class PropertyViewTemplate
         UiKit.Label(root, "Note", "强化在下次启动游戏后生效", UiKit.SmallSize, new Vector2(900f, 56f), new Vector2(0f, -600f), UiKit.TextDim);
         UiKit.Label(root, "CostNote", "每升一级，所需能量多 100", UiKit.SmallSize, new Vector2(900f, 56f), new Vector2(0f, -656f), UiKit.TextDim.WithAlpha(0.7f));
         view.Rerturn = UiKit.SecondaryButton(root, "Rerturn", "返回", new Vector2(640f, UiKit.ButtonHeight), new Vector2(0f, -800f), HudArt.Home);
+        FocusKit.Screen(root, view.Rerturn, view.MoveButton);
     }
 
     private static void BuildEnergy(SceneObject root, PropertyView view)

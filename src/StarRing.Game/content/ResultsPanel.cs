@@ -56,6 +56,7 @@ public static class ResultsPanel
         page.Back = UiKit.SecondaryButton(panel, "Back", "返回", new Vector2(480f, 120f), new Vector2(0f, -690f));
         open.AddListener(page.Open);
         page.Back.AddListener(page.Close);
+        FocusKit.Screen(panel, page.Back);
         panel.SetActive(false);
         return page;
     }

@@ -1,12 +1,14 @@
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
+using StarRing.Engine.UI.Focus;
 
 namespace StarRing.Screens;
 
 /// <summary>One skill achievement in the achievement view's list: its picture and name, pale cyan once reached and
-/// grey until then, and a highlight while it is the selected one. A click selects it and shows its detail.</summary>
-public sealed class AttItem : Component, IPointerClickHandler
+/// grey until then, and a highlight while it is the selected one. A click (or the keyboard's or pad's press on it) selects it
+/// and shows its detail.</summary>
+public sealed class AttItem : Component, IFocusable
 {
     private static readonly Color ReachedColor = Color.FromHex("#B6F6FF");
     private static readonly Color UndoneColor = Color.FromHex("#808080");

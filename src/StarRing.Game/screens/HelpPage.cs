@@ -13,7 +13,7 @@ namespace StarRing.Screens;
 /// each device, level-ups and chests, the skills, energy and the four stats; see <see cref="HelpText"/>). Every
 /// opening writes the texts again and lays each page out by the measured height of its lines, so the figures are
 /// the game's of the moment and a longer translation pushes the blocks down rather than over each other. The back
-/// button, Escape or the pad's B return to the home view.
+/// button returns to the home view; Escape or the pad's B press it, as on every screen.
 /// </summary>
 public sealed class HelpPage : BaseUI
 {
@@ -37,8 +37,6 @@ public sealed class HelpPage : BaseUI
     public int Current { get; private set; }
 
     private readonly TextLayout _layout = new();
-    private bool _backHeld;
-    private int _lastFrame = int.MinValue;
 
     public override void OnInit()
     {
@@ -85,20 +83,6 @@ public sealed class HelpPage : BaseUI
     {
         UIManager.instance.CloseView("HelpPage");
         UIManager.instance.OpenView("HomePage", []);
-    }
-
-    /// <summary>Escape or the pad's B goes back, once per press; a key still held from the screen before does not.</summary>
-    protected override void Frame()
-    {
-        var returned = _lastFrame != GameTime.FrameCount - 1;
-        _lastFrame = GameTime.FrameCount;
-        var down = Input.IsKeyDown("Escape") || Input.IsKeyDown("Pad.B");
-        var pressed = down && !_backHeld && !returned;
-        _backHeld = down;
-        if (pressed)
-        {
-            BackClick();
-        }
     }
 
     /// <summary>Stacks the blocks from the top of the area: each heading, then its lines as tall as they wrap.</summary>

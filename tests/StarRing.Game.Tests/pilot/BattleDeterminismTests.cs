@@ -17,7 +17,7 @@ public sealed class BattleDeterminismTests : HostTest
     /// paste the new value here and say so in the commit message. Never update it to quiet a failure you cannot
     /// explain. To print it without the test: StarRing --headless --seed 9 --autoplay --frames 10800.
     /// </summary>
-    private const string Expected = "EB0BF84782B79E53765DFE6AF19B7694B68C1E89CC00C0C6CD52A10194E7FCBC";
+    private const string Expected = "E136BB536AF532D26B1D8A39A72A1E29173D3D565B5C3408CAF4071523ACB3E5";
 
     private const int Seed = 9;
     private const int Frames = 3 * 60 * 60;

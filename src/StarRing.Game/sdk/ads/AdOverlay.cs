@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using StarRing.Art;
 using StarRing.Content;
-using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.Time;
@@ -45,7 +44,6 @@ internal sealed class AdOverlay : Component
     private float _total;
     private float _left;
     private bool _rewarded;
-    private bool _escapeHeld;
     private float _clock;
     private int _foeFrame = -1;
 
@@ -66,7 +64,6 @@ internal sealed class AdOverlay : Component
         _left = seconds;
         _rewarded = false;
         _clock = 0f;
-        _escapeHeld = Input.IsKeyDown("Escape");
         RewardLine.Text = "奖励已发放，可随时跳过";
         Dial.SetActive(true);
         Skip.SceneObject.SetActive(true);
@@ -101,15 +98,6 @@ internal sealed class AdOverlay : Component
             ShowCountdown();
         }
         Animate(dt);
-
-        // Escape dismisses the advert once it may be closed, one press at a time.
-        var escape = Input.IsKeyDown("Escape");
-        var pressed = escape && !_escapeHeld;
-        _escapeHeld = escape;
-        if (pressed && _rewarded)
-        {
-            CloseClick();
-        }
     }
 
     private void PayReward()

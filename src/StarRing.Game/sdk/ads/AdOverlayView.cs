@@ -52,6 +52,9 @@ internal static class AdOverlayView
         UiKit.Label(root, "Footer", "星环 · 游戏内推广", UiKit.SmallSize, new Vector2(900f, 60f), new Vector2(0f, -740f),
             UiKit.TextDim.WithAlpha(0.7f));
 
+        // By keys and pad: the focus starts on skip, and Escape or B close the advert once it has run (while the
+        // close button shows).
+        FocusKit.Screen(root, overlay.Close, overlay.Skip, overlay.Close);
         SetOrder(root);
         overlay.Wire();
         root.SetActive(false);
