@@ -28,6 +28,10 @@ public static class Program
         ["warning"] = ("the parent body's warning banner and its health bar as it starts to rise", Scenes.Warning),
         ["pause-settings"] = ("the settings panel opened from the pause menu, over the paused battle", Scenes.PauseSettings),
         ["settings"] = ("the home view's settings panel: the four switches and the two volume sliders", Scenes.Settings),
+        ["home"] = ("the home view with a seed typed into the seed box, the daily run beside it and the run history", RunScenes.Home),
+        ["history"] = ("the run history after seven battles (one seeded, one daily, one unfinished), a record of another version and a broken one, sorted by score", RunScenes.History),
+        ["history-results"] = ("the results page of the history's best run, fed from its record", RunScenes.HistoryResults),
+        ["replay"] = ("a two-minute battle watched from the history, moved to 1:20 with the bar and playing at 2x", RunScenes.Replay),
         ["cap"] = ("the crowd at the cap: 1000 enemies, every skill at grade 5, the parent body and chests", Scenes.Cap),
     };
 
@@ -73,7 +77,8 @@ public static class Program
                 stage(host);
                 var path = Path.Combine(outDir, name + ".png");
                 renderer.CaptureNextFrame(path);
-                GameLoop.RunFrame(FrameTime, renderer);
+                GameLoop.RunFrame(FrameTime, RunScenes.Overlay?.Invoke(renderer) ?? renderer);
+                RunScenes.Overlay = null;
                 if (renderer.LastCaptureSucceeded == true)
                 {
                     Console.WriteLine($"{path}: {what}");

@@ -38,7 +38,8 @@ public static class HomePageView
         page.ContinueBtn.SceneObject.SetActive(false);
         page.StartGameBtn = UiKit.ActionButton(root, "StartGameBtn", "开始游戏", MainButton, new Vector2(0f, -290f), UiArt.Play, primary: true);
         page.PropertyBtn = UiKit.SecondaryButton(root, "PropertyBtn", "属性强化", MainButton, new Vector2(0f, -480f), UiArt.Chevrons);
-        page.AchievementBtn = UiKit.SecondaryButton(root, "AchievementBtn", "成就", MainButton, new Vector2(0f, -660f), UiArt.Star);
+        page.AchievementBtn = UiKit.SecondaryButton(root, "AchievementBtn", "成就", HalfButton, new Vector2(-165f, -660f), UiArt.Star);
+        BuildRuns(root, page);
         UiKit.Label(root, "Footer", "单机 · 离线 · 进度只存在本机", UiKit.SmallSize, new Vector2(900f, 60f), new Vector2(0f, -880f), UiKit.TextDim.WithAlpha(0.7f));
 
         page.PolicyBtn = UiKit.IconButton(root, "PolicyBtn", UiArt.Lock, new Vector2(-440f, 830f));
@@ -47,6 +48,22 @@ public static class HomePageView
         BuildSettings(root, page);
         BuildPolicy(root, page.PolicyBtn);
         BuildStartConfirm(root, page);
+    }
+
+    private static readonly Vector2 HalfButton = new(310f, UiKit.ButtonHeight);
+
+    /// <summary>The seed box and the daily run above the main buttons, the run history beside the achievements.</summary>
+    private static void BuildRuns(SceneObject root, HomePage page)
+    {
+        var box = UiKit.SecondaryButton(root, "SeedBox", "", new Vector2(420f, 110f), new Vector2(-110f, 40f));
+        page.SeedBox = box.SceneObject.AddComponent<SeedBox>();
+        page.SeedBox.Box = box;
+        page.SeedBox.Text = UiKit.CaptionOf(box)!;
+        page.SeedBox.Text.FontSize = UiKit.SmallSize;
+        box.AddListener(page.SeedBox.Clear);
+        page.DailyBtn = UiKit.SecondaryButton(root, "DailyBtn", "每日挑战", new Vector2(200f, 110f), new Vector2(220f, 40f));
+        UiKit.CaptionOf(page.DailyBtn)!.FontSize = UiKit.SmallSize;
+        page.HistoryBtn = UiKit.SecondaryButton(root, "HistoryBtn", "战绩记录", HalfButton, new Vector2(165f, -660f), UiArt.Chevrons);
     }
 
     private static void BuildSky(SceneObject root)

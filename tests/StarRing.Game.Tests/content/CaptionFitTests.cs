@@ -95,7 +95,7 @@ public sealed class CaptionFitTests : HostTest
                 host.RunSeconds(20f);
                 fought.Hud.BloodLoss(fought.HpBar.Value);
                 host.RunSeconds(UIScript.DeathSeconds + UIScript.EndRiseSeconds + 0.2f);
-                host.Click(fought.Hud.End.GetComponent<ResultsPage>()!.OpenButton);
+                host.Click(fought.Hud.End.GetComponent<ResultsPage>()!.OpenButton!);
                 break;
             case "advert":
                 var battle = BattleFixture.Open(host);

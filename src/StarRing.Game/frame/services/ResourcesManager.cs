@@ -13,6 +13,7 @@ public sealed class ResourcesManager : SingletonComponent<ResourcesManager>
         ["AchievementView"] = "View/AchievementView",
         ["PropertyView"] = "View/PropertyView",
         ["BaseMusic"] = "Music/BaseMusic",
+        ["HistoryView"] = "View/HistoryView",
     };
 
     public readonly Dictionary<string, object> resourcesDic = [];
