@@ -55,7 +55,7 @@ internal static class RunScenes
         var folder = Path.Combine(host.DataDir, RunRecorder.Folder);
         var newest = Directory.GetFiles(folder, "run-*.txt").Max()!;
         File.WriteAllText(Path.Combine(folder, "run-20260101-120000-000-7-1.txt"),
-            File.ReadAllText(newest).Replace(GameVersion.Current, "0.9.0+0123456789ABCDEF", StringComparison.Ordinal));
+            File.ReadAllText(newest).Replace(System.Text.Json.JsonEncodedText.Encode(GameVersion.Current).ToString(), "0.9.0+0123456789ABCDEF", StringComparison.Ordinal));
         File.WriteAllText(Path.Combine(folder, "run-20260102-120000-000-8-1.txt"), "{\"format\":1,\"version\":");
 
         host.Click(home.HistoryBtn);

@@ -37,8 +37,10 @@ public sealed class RunRecorder : IInputTap
     private int _battleStartFrame;
     private string _started = "";
     private int _runSeed;
-    private bool _seeded;
     private bool _daily;
+    // The seed chosen for the battles started next; the battle going keeps its own until then.
+    private int? _nextSeed;
+    private bool _nextDaily;
 
     private RunRecorder(int seed, Dictionary<string, byte[]?> saves)
     {
@@ -116,9 +118,8 @@ public sealed class RunRecorder : IInputTap
         var recorder = Current;
         if (recorder != null)
         {
-            recorder._seeded = seed != null;
-            recorder._runSeed = seed ?? 0;
-            recorder._daily = daily && seed != null;
+            recorder._nextSeed = seed;
+            recorder._nextDaily = daily && seed != null;
         }
     }
 
@@ -159,11 +160,10 @@ public sealed class RunRecorder : IInputTap
         {
             recorder.Finish(finished: false, "new battle");
         }
-        if (!recorder._seeded)
-        {
-            // Drawn from the game's own source, so that a replay draws it again; kept to what the seed box takes.
-            recorder._runSeed = (int)(Rng.NextUInt() & int.MaxValue);
-        }
+        // Drawn from the game's own source when none was chosen, so that a replay draws it again; kept to what the
+        // seed box takes.
+        recorder._runSeed = recorder._nextSeed ?? (int)(Rng.NextUInt() & int.MaxValue);
+        recorder._daily = recorder._nextDaily;
         // Every battle starts its random source afresh from its seed: the same seed, the same draws.
         Rng.Seed(recorder._runSeed);
         recorder._open = true;
