@@ -155,6 +155,7 @@ internal static class Program
             {
                 recorder.WatchRequest = null;
                 done |= ReplayRun.WatchFromHistory(window, renderer, watch, dataDir);
+                window.ForgetInput();
                 Log.Sink = WriteToConsole;
                 clock = new FrameClock(Stopwatch.Frequency / 60, Stopwatch.GetTimestamp());
             }

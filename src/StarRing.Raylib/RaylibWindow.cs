@@ -176,6 +176,26 @@ public sealed class RaylibWindow : IDisposable
         PollGamepad();
     }
 
+    /// <summary>
+    /// Drops what the window heard while the desktop answered it itself (a replay shown in the window): the mouse
+    /// button's queued edges are thrown away and the keys are taken as they are held now, without a word to the
+    /// game, so a fresh game starts with nothing of it and a key still held reports only its release.
+    /// </summary>
+    public void ForgetInput()
+    {
+        if (_buttonEdges != null)
+        {
+            _edges.Clear();
+            _buttonEdges.Drain(_edges);
+            _edges.Clear();
+        }
+        for (var i = 0; i < s_keys.Length; i++)
+        {
+            var (_, key, alternative) = s_keys[i];
+            _keyDown[i] = IsKeyDown(key) || (alternative != KeyboardKey.Null && IsKeyDown(alternative));
+        }
+    }
+
     /// <summary>The first gamepad's left stick, y turned up, and its buttons. Without a pad the stick is left alone
     /// (the built-in pilot steers through it), except that a pad pulled out mid-push lets go.</summary>
     private void PollGamepad()
