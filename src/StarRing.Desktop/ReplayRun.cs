@@ -72,11 +72,12 @@ internal static class ReplayRun
         }
         var scratch = ScratchFolder();
         var theatre = RunTheatre.Open(record, scratch);
-        Log.Info($"watching {Path.GetFileName(file)}");
+        Console.Out.WriteLine($"watching {Path.GetFileName(file)}: Space pauses, 1, 2 and 4 set the speed, Left and Right move 10 s, Escape ends");
         var closed = Play(window, renderer, theatre, null, null);
         var seed = Random.Shared.Next();
         theatre.Leave(dataDir, seed);
-        Log.Info($"back from the replay: seed {seed}, saves in {dataDir}");
+        // Booting pointed the log elsewhere; the desktop loop points it back.
+        Console.Out.WriteLine($"back from the replay: seed {seed}, saves in {dataDir}");
         return closed;
     }
 
