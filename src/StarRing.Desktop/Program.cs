@@ -159,6 +159,15 @@ internal static class Program
                     stats.Add(frameMs - renderMs, renderMs, frameMs, allocated, renderer.DrawCalls, renderer.Quads);
                 }
             }
+            // The history's watch button: the replay takes the window, then the player's game comes back afresh.
+            if (RunRecorder.Current is { WatchRequest: { } watch } recorder)
+            {
+                recorder.WatchRequest = null;
+                done |= ReplayRun.WatchFromHistory(window, renderer, watch, dataDir);
+                window.ForgetInput();
+                Log.Sink = WriteToConsole;
+                clock = new FrameClock(Stopwatch.Frequency / 60, Stopwatch.GetTimestamp());
+            }
         }
 
         // A save that could not be written yet gets its last try before the game goes.

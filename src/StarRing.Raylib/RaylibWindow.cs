@@ -35,6 +35,15 @@ public sealed class RaylibWindow : IDisposable
         ("1", KeyboardKey.One, KeyboardKey.Kp1),
         ("2", KeyboardKey.Two, KeyboardKey.Kp2),
         ("3", KeyboardKey.Three, KeyboardKey.Kp3),
+        // The rest of the digits and Backspace, for the home view's seed box.
+        ("0", KeyboardKey.Zero, KeyboardKey.Kp0),
+        ("4", KeyboardKey.Four, KeyboardKey.Kp4),
+        ("5", KeyboardKey.Five, KeyboardKey.Kp5),
+        ("6", KeyboardKey.Six, KeyboardKey.Kp6),
+        ("7", KeyboardKey.Seven, KeyboardKey.Kp7),
+        ("8", KeyboardKey.Eight, KeyboardKey.Kp8),
+        ("9", KeyboardKey.Nine, KeyboardKey.Kp9),
+        ("Backspace", KeyboardKey.Backspace, KeyboardKey.Null),
     ];
 
     // Each engine name of a button of the first gamepad, by its place on an Xbox-style pad (A below, B right, X
@@ -99,16 +108,26 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>raylib reports every step of start-up at Info; only its warnings and errors are worth a line.</summary>
     public static void QuietRaylibLog() => SetTraceLogLevel(TraceLogLevel.Warning);
 
-    /// <summary>Whether one of the keys the desktop answers itself (a replay's pause and speed: "Space", "1",
-    /// "2", "4") was pressed since the last frame drawn; nothing of it reaches the game.</summary>
+    /// <summary>Whether one of the keys the desktop answers itself (a replay's pause, speed, moves and way back:
+    /// "Space", "1", "2", "4", "Left", "Right", "Escape") was pressed since the last frame drawn; nothing of it
+    /// reaches the game.</summary>
     public static bool WasPressed(string key) => IsKeyPressed(key switch
     {
         "Space" => KeyboardKey.Space,
         "1" => KeyboardKey.One,
         "2" => KeyboardKey.Two,
         "4" => KeyboardKey.Four,
+        "Left" => KeyboardKey.Left,
+        "Right" => KeyboardKey.Right,
+        "Escape" => KeyboardKey.Escape,
         _ => throw new ArgumentException($"not a desktop key: {key}", nameof(key)),
     });
+
+    /// <summary>The mouse as the desktop's own controls (a replay's bar) see it: where it is in logical pixels,
+    /// whether its left button is held, and whether it was pressed since the last frame drawn. Nothing of it
+    /// reaches the game.</summary>
+    public (Vector2 Position, bool Held, bool Pressed) DesktopMouse() =>
+        (View.ToLogical(GetMousePosition()), IsMouseButtonDown(MouseButton.Left), IsMouseButtonPressed(MouseButton.Left));
 
     /// <summary>F11, or Enter with an Alt key held: the desktop's own toggle of the full screen, heard on every
     /// screen.</summary>
@@ -194,6 +213,26 @@ public sealed class RaylibWindow : IDisposable
             }
         }
         PollGamepad();
+    }
+
+    /// <summary>
+    /// Drops what the window heard while the desktop answered it itself (a replay shown in the window): the mouse
+    /// button's queued edges are thrown away and the keys are taken as they are held now, without a word to the
+    /// game, so a fresh game starts with nothing of it and a key still held reports only its release.
+    /// </summary>
+    public void ForgetInput()
+    {
+        if (_buttonEdges != null)
+        {
+            _edges.Clear();
+            _buttonEdges.Drain(_edges);
+            _edges.Clear();
+        }
+        for (var i = 0; i < s_keys.Length; i++)
+        {
+            var (_, key, alternative) = s_keys[i];
+            _keyDown[i] = IsKeyDown(key) || (alternative != KeyboardKey.Null && IsKeyDown(alternative));
+        }
     }
 
     /// <summary>The first gamepad's left stick, y turned up, and its buttons. Without a pad the stick is left alone

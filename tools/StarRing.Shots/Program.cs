@@ -60,6 +60,9 @@ public static class Program
         ["home-keys"] = ("the home view by keyboard: the focus on start, the quit button with its Esc cap", Scenes.HomeKeys, Narrow, Tall),
         ["quit-keys"] = ("Escape on the home view: 退出游戏？ with 取消 focused", Scenes.QuitKeys, Narrow, Tall),
         ["end-pad"] = ("the end panel by pad: the focus on restart with its A glyph, B on the way home", Scenes.EndPad, Narrow, Tall),
+        ["history"] = ("the run history after seven battles (one seeded, one daily, one unfinished), a record of another version and a broken one, sorted by score", RunScenes.History, Narrow, Tall),
+        ["history-results"] = ("the results page of the history's best run, fed from its record", RunScenes.HistoryResults, Narrow, Tall),
+        ["replay"] = ("a two-minute battle watched from the history, moved to 1:20 with the bar and playing at 2x", RunScenes.Replay, Narrow, Tall),
     };
 
     public static int Main(string[] args)
@@ -108,7 +111,8 @@ public static class Program
                 var path = Path.Combine(outDir, name + ".png");
                 Size(window, renderer, width, height);
                 renderer.CaptureNextFrame(path);
-                GameLoop.RunFrame(FrameTime, renderer);
+                GameLoop.RunFrame(FrameTime, RunScenes.Overlay?.Invoke(renderer) ?? renderer);
+                RunScenes.Overlay = null;
                 if (renderer.LastCaptureSucceeded == true)
                 {
                     Console.WriteLine($"{path}: {what}" + (language == Language.English ? ", in English" : ""));

@@ -78,7 +78,7 @@ internal static class Scenes
             hud.BloodLoss(2f);
         }
         host.RunSeconds(UIScript.DeathSeconds + UIScript.EndRiseSeconds + 0.2f);
-        host.Click(hud.End.GetComponent<ResultsPage>()!.OpenButton);
+        host.Click(hud.End.GetComponent<ResultsPage>()!.OpenButton!);
         host.Step(2);
     }
 

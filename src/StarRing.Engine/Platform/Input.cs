@@ -63,9 +63,9 @@ public static class Input
 
     /// <summary>
     /// Holds or releases a key by name. Keyboard keys: "W", "A", "S", "D", "Up", "Down", "Left", "Right", "Space",
-    /// "Enter", "Escape", "P", "1", "2", "3". The first gamepad's buttons are keys too, named by their place on an
-    /// Xbox-style pad: "Pad.A" (below), "Pad.B" (right), "Pad.X" (left), "Pad.Y" (above), "Pad.RB" (right shoulder),
-    /// "Pad.Start", and the d-pad's "Pad.Up", "Pad.Down", "Pad.Left" and "Pad.Right".
+    /// "Enter", "Escape", "P", "0" to "9", "Backspace". The first gamepad's buttons are keys too, named by their
+    /// place on an Xbox-style pad: "Pad.A" (below), "Pad.B" (right), "Pad.X" (left), "Pad.Y" (above), "Pad.RB"
+    /// (right shoulder), "Pad.Start", and the d-pad's "Pad.Up", "Pad.Down", "Pad.Left" and "Pad.Right".
     /// </summary>
     public static void SetKey(string key, bool down)
     {

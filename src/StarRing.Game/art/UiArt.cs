@@ -92,6 +92,11 @@ public static class UiArt
     /// <summary>Two chevrons pointing up: upgrades.</summary>
     public static Sprite Chevrons => Make("chevrons", () => Icon(p => MathF.Min(Chevron(p - new Vector2(0f, 14f)), Chevron(p - new Vector2(0f, -14f)))));
 
+    /// <summary>A clock face with its two hands: the run history.</summary>
+    public static Sprite Clock => Make("clock", () => Icon(p => MathF.Min(
+        Sdf.Ring(p, 34f, 9f),
+        MathF.Min(Sdf.Segment(p, Vector2.Zero, new Vector2(0f, 20f), 8f), Sdf.Segment(p, Vector2.Zero, new Vector2(16f, -10f), 8f)))));
+
     /// <summary>A rounded triangle pointing right: play, continue.</summary>
     public static Sprite Play => Make("play", () => Icon(p =>
     {

@@ -10,9 +10,10 @@ using StarRing.Runs;
 namespace StarRing.Battle;
 
 /// <summary>
-/// The results page of the battle just ended, opened from the end panel in place of it and closed back to it. It
-/// reads the battle's tally in memory (the record of the battle has just been written from the same tally) and
-/// draws its charts afresh each time it opens; the world stands still behind it, so nothing here is per frame.
+/// The results page of a battle: of the one just ended, opened from the end panel in place of it and closed back to
+/// it, reading the battle's tally in memory (the record of the battle has just been written from the same tally); or
+/// of a past battle, opened from the history with the figures and tally read back from its record. It draws its
+/// charts afresh each time it opens; nothing here is per frame.
 /// </summary>
 public sealed class ResultsPage : Component
 {
@@ -29,10 +30,12 @@ public sealed class ResultsPage : Component
     private static readonly Color s_ringTint = Color.FromHex("#3C7CFF");
     private static readonly Color s_missileTint = Color.FromHex("#FFC49E");
 
-    public UIScript Hud = null!;
+    /// <summary>The battle's HUD and the end panel's button that opens the page; null on the history's page.</summary>
+    public UIScript? Hud;
+    public Button? OpenButton;
+    /// <summary>What the page stands in place of while it shows: the end panel, or the history's list.</summary>
     public SceneObject EndPanel = null!;
     public SceneObject Page = null!;
-    public Button OpenButton = null!;
     public Button Back = null!;
     public Label Score = null!;
     public Label Best = null!;
@@ -55,19 +58,28 @@ public sealed class ResultsPage : Component
 
     public bool IsOpen => Page.ActiveSelf;
 
+    /// <summary>The figures at the top of the page; <see cref="Aside"/> is what stands beside the score.</summary>
+    public sealed record Figures(string Score, string Aside, string Level, int Energy, int Seed, bool Daily);
+
+    /// <summary>The battle just ended, from the end panel.</summary>
     public void Open()
     {
+        var hud = Hud!;
         var recorder = RunRecorder.Current;
-        var tally = recorder?.Tally ?? new BattleTally();
-        var ci = CultureInfo.InvariantCulture;
-        Score.Text = "得分  " + Hud.ScoreText.Text;
         // The best as the end panel shows it: the board as saved at the fatal hit, this battle included.
-        Best.Text = Hud.EndBest?.Text ?? "";
-        var whole = (int)tally.Time;
-        Time.Text = "坚持  " + (whole / 60).ToString(ci) + ":" + (whole % 60).ToString("00", ci);
-        Level.Text = "等级  " + Hud.GoldNun.Text;
-        Energy.Text = "获得能量  +" + Hud.Energy.ToString(ci);
-        Seed.Text = "种子  " + (recorder?.LastRecord?.Seed ?? 0).ToString(ci);
+        Show(new Figures(hud.ScoreText.Text, hud.EndBest?.Text ?? "", hud.GoldNun.Text, hud.Energy, recorder?.RunSeed ?? 0, recorder?.Daily ?? false),
+            recorder?.Tally ?? new BattleTally());
+    }
+
+    public void Show(Figures figures, BattleTally tally)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        Score.Text = "得分  " + figures.Score;
+        Best.Text = figures.Aside;
+        Time.Text = "坚持  " + Clock(tally.Time);
+        Level.Text = "等级  " + figures.Level;
+        Energy.Text = "获得能量  +" + figures.Energy.ToString(ci);
+        Seed.Text = "种子  " + figures.Seed.ToString(ci) + (figures.Daily ? "  每日" : "");
 
         DrawDamage(tally);
         DrawKills(tally);
@@ -80,6 +92,22 @@ public sealed class ResultsPage : Component
     {
         Page.SetActive(false);
         EndPanel.SetActive(true);
+    }
+
+    /// <summary>Removes the charts' pieces.</summary>
+    public void Clear()
+    {
+        Clear(Chart);
+        Clear(Legend);
+        Clear(Kills);
+        Clear(Recap);
+    }
+
+    /// <summary>Whole seconds as minutes:seconds, "4:07".</summary>
+    public static string Clock(double seconds)
+    {
+        var whole = (int)seconds;
+        return (whole / 60).ToString(CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
     /// <summary>The skill (or body, obstacle) colours, as the skills themselves are drawn.</summary>

@@ -17,6 +17,7 @@ public static class ContentCatalog
         Resources.Register("View/AchievementView", new Template("AchievementView", AchievementViewTemplate.Build));
         Resources.Register("View/PropertyView", new Template("PropertyView", PropertyViewTemplate.Build));
         Resources.Register("View/HelpPage", new Template("HelpPage", HelpPanel.Build));
+        Resources.Register("View/HistoryView", new Template("HistoryView", HistoryViewTemplate.Build));
         Resources.Register("Prefabs/AttItem", new Template("AttItem", AchievementViewTemplate.BuildItem));
 
         DamageLabel.RegisterAll();

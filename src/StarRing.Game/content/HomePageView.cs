@@ -38,12 +38,13 @@ public static class HomePageView
         page.ContinueBtn.SceneObject.SetActive(false);
         page.StartGameBtn = UiKit.ActionButton(root, "StartGameBtn", "开始游戏", MainButton, new Vector2(0f, -290f), UiArt.Play, primary: true);
         page.PropertyBtn = UiKit.SecondaryButton(root, "PropertyBtn", "属性强化", MainButton, new Vector2(0f, -480f), UiArt.Chevrons);
-        page.AchievementBtn = UiKit.SecondaryButton(root, "AchievementBtn", "成就", MainButton, new Vector2(0f, -660f), UiArt.Star);
+        page.AchievementBtn = UiKit.SecondaryButton(root, "AchievementBtn", "成就", HalfButton, new Vector2(-165f, -660f), UiArt.Star);
+        BuildRuns(root, page);
         UiKit.Label(root, "Footer", "单机 · 离线 · 进度只存在本机", UiKit.SmallSize, new Vector2(900f, 60f), new Vector2(0f, -880f), UiKit.TextDim.WithAlpha(0.7f));
 
-        // In the bottom-left corner, under the main stack and beside the footer; built before the sheets and dialogs
-        // so they cover it.
-        var quitBtn = UiKit.SecondaryButton(root, "QuitBtn", "退出游戏", new Vector2(280f, 120f), new Vector2(-364f, -830f));
+        // At the top after the help button (the foot of the view is the footnote's, the top right an advert's skip
+        // button); built before the sheets and dialogs so they cover it.
+        var quitBtn = UiKit.SecondaryButton(root, "QuitBtn", "退出游戏", new Vector2(240f, UiKit.IconButtonSize), new Vector2(-10f, 830f));
 
         page.PolicyBtn = UiKit.IconButton(root, "PolicyBtn", UiArt.Lock, new Vector2(-440f, 830f));
         page.SetUpBtn = UiKit.IconButton(root, "SetUpBtn", UiArt.Gear, new Vector2(440f, 830f));
@@ -77,6 +78,22 @@ public static class HomePageView
         quit.Dialog = modal;
         modal.SetActive(false);
         FocusKit.Screen(modal, quit.CancelBtn, quit.CancelBtn);
+    }
+
+    private static readonly Vector2 HalfButton = new(310f, UiKit.ButtonHeight);
+
+    /// <summary>The seed box and the daily run above the main buttons, the run history beside the achievements.</summary>
+    private static void BuildRuns(SceneObject root, HomePage page)
+    {
+        var box = UiKit.SecondaryButton(root, "SeedBox", "", new Vector2(420f, 110f), new Vector2(-110f, 40f));
+        page.SeedBox = box.SceneObject.AddComponent<SeedBox>();
+        page.SeedBox.Box = box;
+        page.SeedBox.Text = UiKit.CaptionOf(box)!;
+        page.SeedBox.Text.FontSize = UiKit.SmallSize;
+        box.AddListener(page.SeedBox.Clear);
+        page.DailyBtn = UiKit.SecondaryButton(root, "DailyBtn", "每日挑战", new Vector2(200f, 110f), new Vector2(220f, 40f));
+        UiKit.CaptionOf(page.DailyBtn)!.FontSize = UiKit.SmallSize;
+        page.HistoryBtn = UiKit.SecondaryButton(root, "HistoryBtn", "战绩记录", HalfButton, new Vector2(165f, -660f), UiArt.Clock);
     }
 
     private static void BuildSky(SceneObject root)

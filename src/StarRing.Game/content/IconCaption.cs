@@ -6,7 +6,8 @@ namespace StarRing.Content;
 
 /// <summary>
 /// Keeps a button's icon and caption centred together as one group, measured on the text the player reads: a
-/// caption changes width with the language, and the pair is centred again when it does.
+/// caption changes width with the language, and the pair is centred again when it does. An icon that leaves the
+/// caption no room is hidden.
 /// </summary>
 public sealed class IconCaption : Component
 {
@@ -29,12 +30,17 @@ public sealed class IconCaption : Component
         {
             width += TextLayout.Font.Advance(TextLayout.CodepointAt(text, ref i)) * Caption.FontSize;
         }
-        var iconSize = Icon.Size.X;
-        var left = -(iconSize + Gap + width) / 2f;
+        // A caption too long to sit beside its icon (English on a half-width button) keeps the button to itself.
+        var room = SceneObject.GetComponent<UIRect>()!.Size.X - Caption.FontSize;
+        var withIcon = Icon.Size.X + Gap + width <= room;
+        Icon.SceneObject.SetActive(withIcon);
+        var iconSize = withIcon ? Icon.Size.X : 0f;
+        var gap = withIcon ? Gap : 0f;
+        var left = -(iconSize + gap + width) / 2f;
         Icon.AnchoredPosition = new Vector2(left + (iconSize / 2f), 0f);
         // Half a character of slack each side: rounding must not wrap a caption measured to fit.
         Caption.Rect.Size = new Vector2(width + Caption.FontSize, Caption.Rect.Size.Y);
-        Caption.Rect.AnchoredPosition = new Vector2(left + iconSize + Gap + (width / 2f), 0f);
+        Caption.Rect.AnchoredPosition = new Vector2(left + iconSize + gap + (width / 2f), 0f);
     }
 
     /// <summary>After every frame's changes, before the drawing: a new language or caption is fitted before it shows.</summary>

@@ -24,11 +24,20 @@ public static class ResultsPanel
     /// <summary>Builds the page (hidden) on the end panel's shade, and the button on the end panel that opens it.</summary>
     public static ResultsPage Build(SceneObject endRoot, SceneObject endPanel, Button open, UIScript hud)
     {
-        var page = endRoot.AddComponent<ResultsPage>();
-        page.EndPanel = endPanel;
+        var page = Build(endRoot, endPanel);
         page.OpenButton = open;
         page.Hud = hud;
-        var panel = UiKit.Panel(endRoot, "Results", new Vector2(1000f, 1580f), new Vector2(0f, -70f)).SceneObject;
+        open.AddListener(page.Open);
+        return page;
+    }
+
+    /// <summary>Builds the page (hidden) on <paramref name="root"/>, shown in place of <paramref name="behind"/>
+    /// and closed back to it.</summary>
+    public static ResultsPage Build(SceneObject root, SceneObject behind)
+    {
+        var page = root.AddComponent<ResultsPage>();
+        page.EndPanel = behind;
+        var panel = UiKit.Panel(root, "Results", new Vector2(1000f, 1580f), new Vector2(0f, -70f)).SceneObject;
         page.Page = panel;
         UiKit.Title(panel, "Title", "战绩", new Vector2(0f, 720f));
 
@@ -54,7 +63,6 @@ public static class ResultsPanel
         page.Recap = Area(panel, "Recap", RecapSize, new Vector2(0f, -500f));
 
         page.Back = UiKit.SecondaryButton(panel, "Back", "返回", new Vector2(480f, 120f), new Vector2(0f, -690f));
-        open.AddListener(page.Open);
         page.Back.AddListener(page.Close);
         FocusKit.Screen(panel, page.Back);
         panel.SetActive(false);

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using StarRing.Battle;
 using StarRing.Content;
 
@@ -118,6 +119,107 @@ public sealed class BattleTally
         _hits[_hitCount++ % RecapCapacity] = new Hit(Time, _foe, lost, healthBefore - lost);
         _health[_healthCount++ % _health.Length] = (Time, healthBefore - lost);
         _foe = -1;
+    }
+
+    /// <summary>
+    /// The tally a record's outcome was written from, read back for the results page of a past battle (see
+    /// docs/runs.md for the fields). Names it does not know are left out; a value of the wrong kind throws
+    /// <see cref="InvalidOperationException"/> or <see cref="KeyNotFoundException"/>, for the caller to show the
+    /// record as unreadable.
+    /// </summary>
+    public static BattleTally FromOutcome(string outcome)
+    {
+        using var document = JsonDocument.Parse(outcome);
+        var o = document.RootElement;
+        var tally = new BattleTally { Time = o.GetProperty("seconds").GetDouble() };
+        foreach (var p in Members(o, "kills"))
+        {
+            if (Foe(p.Name) is var foe and >= 0)
+            {
+                tally._kills[foe] = p.Value.GetInt32();
+            }
+        }
+        foreach (var p in Members(o, "taken"))
+        {
+            if (Foe(p.Name) is var foe and >= 0)
+            {
+                tally._taken[foe] = p.Value.GetDouble();
+            }
+        }
+        foreach (var p in Members(o, "dealt"))
+        {
+            if (Source(p.Name) is var source and >= 0)
+            {
+                tally._dealt[source] = p.Value.GetDouble();
+            }
+        }
+        tally.TotalDealt = o.TryGetProperty("dealtTotal", out var total) ? total.GetDouble() : tally._dealt.Sum();
+        foreach (var p in Members(o, "dealtPerSecond"))
+        {
+            if (Source(p.Name) is var source and >= 0)
+            {
+                var seconds = p.Value.GetArrayLength();
+                tally._perSecond[source] = new double[Math.Max(seconds, tally._perSecond[source].Length)];
+                var i = 0;
+                foreach (var value in p.Value.EnumerateArray())
+                {
+                    tally._perSecond[source][i++] = value.GetDouble();
+                }
+                tally._seconds = Math.Max(tally._seconds, seconds);
+            }
+        }
+        // Every row as long as the longest, as while recording.
+        for (var s = 0; s < SourceCount; s++)
+        {
+            if (tally._perSecond[s].Length < tally._seconds)
+            {
+                Array.Resize(ref tally._perSecond[s], tally._seconds);
+            }
+        }
+        if (o.TryGetProperty("recap", out var recap))
+        {
+            foreach (var hit in Items(recap, "hits"))
+            {
+                var by = hit.GetProperty("by").GetString() ?? "";
+                tally._hits[tally._hitCount++ % RecapCapacity] = new Hit(hit.GetProperty("t").GetDouble(), Foe(by),
+                    (float)hit.GetProperty("amount").GetDouble(), (float)hit.GetProperty("hp").GetDouble());
+            }
+            foreach (var sample in Items(recap, "hp"))
+            {
+                tally._health[tally._healthCount++ % tally._health.Length] = (sample[0].GetDouble(), (float)sample[1].GetDouble());
+            }
+        }
+        return tally;
+    }
+
+    private static JsonElement.ObjectEnumerator Members(JsonElement o, string name) =>
+        o.TryGetProperty(name, out var e) ? e.EnumerateObject() : default;
+
+    private static JsonElement.ArrayEnumerator Items(JsonElement o, string name) =>
+        o.TryGetProperty(name, out var e) ? e.EnumerateArray() : default;
+
+    private static int Foe(string name)
+    {
+        for (var foe = 0; foe < FoeCount; foe++)
+        {
+            if (FoeName(foe) == name)
+            {
+                return foe;
+            }
+        }
+        return -1;
+    }
+
+    private static int Source(string name)
+    {
+        for (var source = 0; source < SourceCount; source++)
+        {
+            if (SourceName(source) == name)
+            {
+                return source;
+            }
+        }
+        return -1;
     }
 
     public int Kills(int foe) => _kills[foe];

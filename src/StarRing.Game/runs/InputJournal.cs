@@ -21,6 +21,9 @@ public enum InputKind : byte
     Stick,
     /// <summary>The built-in pilot joined the game.</summary>
     Autopilot,
+    /// <summary>The run history read its list (<see cref="InputEntry.Key"/> holds it as JSON): what the data folder
+    /// held is input from outside as much as a key is.</summary>
+    Listing,
 }
 
 /// <summary>One input as read back: it came before frame <see cref="Frame"/> (counted from 0, the first frame
@@ -32,10 +35,13 @@ public readonly record struct InputEntry(int Frame, InputKind Kind, long Ticks, 
 /// full, so a steady frame allocates nothing). An entry is the number of frames since the entry before (a varint),
 /// its kind (a byte) and its payload: a frame length in ticks (a varint, written only when it changes); a pointer
 /// position as the zigzag varint differences of the two coordinates' float bits from the last position written;
-/// a key as its length and ASCII bytes; a stick as its two raw floats. Frames with nothing new cost nothing.
+/// a key as its length and ASCII bytes; a stick as its two raw floats; a listing as its length (a varint) and UTF-8
+/// bytes. Frames with nothing new cost nothing.
 /// </summary>
 public sealed class InputJournal
 {
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private byte[] _bytes = new byte[16 * 1024];
     private int _length;
     private int _lastFrame;
@@ -89,6 +95,15 @@ public sealed class InputJournal
     }
 
     public void Autopilot() => Begin(InputKind.Autopilot);
+
+    public void Listing(string json)
+    {
+        Begin(InputKind.Listing);
+        var length = Encoding.UTF8.GetByteCount(json);
+        WriteVarint((ulong)length);
+        Ensure(length);
+        _length += Encoding.UTF8.GetBytes(json, _bytes.AsSpan(_length));
+    }
 
     /// <summary>A copy of the bytes written so far.</summary>
     public byte[] ToArray() => _bytes.AsSpan(0, _length).ToArray();
@@ -154,6 +169,16 @@ public sealed class InputJournal
                     break;
                 case InputKind.Autopilot:
                     entries.Add(new InputEntry((int)frame, kind, ticks, default, null, default));
+                    break;
+                case InputKind.Listing:
+                    var size = ReadVarint(bytes, ref at);
+                    if (size > (ulong)(bytes.Length - at))
+                    {
+                        throw new InvalidDataException("a listing cut short");
+                    }
+                    var text = s_strictUtf8.GetString(bytes.Slice(at, (int)size));
+                    at += (int)size;
+                    entries.Add(new InputEntry((int)frame, kind, ticks, default, text, default));
                     break;
                 default:
                     throw new InvalidDataException($"an input of unknown kind {(int)kind}");

@@ -24,7 +24,16 @@ public sealed record RunRecord
     private static readonly JsonDocumentOptions s_json = new() { AllowDuplicateProperties = false, MaxDepth = 16 };
 
     public required string Version { get; init; }
+    /// <summary>The seed the game booted with: where a replay starts.</summary>
     public required int Seed { get; init; }
+    /// <summary>The seed the battle itself was played with (the random source is seeded afresh as each battle starts):
+    /// the number a player types into the seed box to play the same draws again.</summary>
+    public int RunSeed { get; init; }
+    /// <summary>Whether the battle was the daily run, whose seed came from the date.</summary>
+    public bool Daily { get; init; }
+    /// <summary>The UTC date the game booted on (yyyy-MM-dd): the day a daily run of this game takes its seed from,
+    /// so that a replay on another day plays the same one.</summary>
+    public string Day { get; init; } = "";
     /// <summary>Which battle of the session since boot, from 1.</summary>
     public required int Battle { get; init; }
     /// <summary>When the battle started, UTC, for a person to read; the game never uses it.</summary>
@@ -59,6 +68,10 @@ public sealed record RunRecord
             w.WriteString("started", Started);
             w.WriteBoolean("finished", Finished);
             w.WriteString("ending", Ending);
+            w.WriteNumber("runSeed", RunSeed);
+            w.WriteBoolean("daily", Daily);
+            w.WriteString("day", Day);
+            WriteSummary(w);
             w.WriteNumber("frames", Frames);
             w.WriteNumber("battleStartFrame", BattleStartFrame);
             w.WriteBoolean("autopilot", Autopilot);
@@ -88,6 +101,20 @@ public sealed record RunRecord
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>The outcome's headline figures again, near the top of the file, so that the history lists a record
+    /// from its first few hundred bytes (<see cref="RunSummary"/>) instead of reading the whole of it.</summary>
+    private void WriteSummary(Utf8JsonWriter w)
+    {
+        using var outcome = JsonDocument.Parse(Outcome);
+        w.WriteStartObject("summary");
+        foreach (var name in RunSummary.Figures)
+        {
+            w.WritePropertyName(name);
+            outcome.RootElement.GetProperty(name).WriteTo(w);
+        }
+        w.WriteEndObject();
     }
 
     /// <summary>
@@ -155,6 +182,10 @@ public sealed record RunRecord
             {
                 Version = Text(root, "version"),
                 Seed = Int(root, "seed", int.MinValue, int.MaxValue),
+                // Records from before battles had seeds of their own were played with the boot's.
+                RunSeed = root.TryGetProperty("runSeed", out _) ? Int(root, "runSeed", int.MinValue, int.MaxValue) : Int(root, "seed", int.MinValue, int.MaxValue),
+                Daily = root.TryGetProperty("daily", out _) && Member(root, "daily", JsonValueKind.True, JsonValueKind.False).GetBoolean(),
+                Day = root.TryGetProperty("day", out _) ? Text(root, "day") : "",
                 Battle = Int(root, "battle", 1, int.MaxValue),
                 Started = Text(root, "started"),
                 Finished = Member(root, "finished", JsonValueKind.True, JsonValueKind.False).GetBoolean(),

@@ -36,6 +36,11 @@ public sealed class RunRecorder : IInputTap
     private int _battle;
     private int _battleStartFrame;
     private string _started = "";
+    private int _runSeed;
+    private bool _daily;
+    // The seed chosen for the battles started next; the battle going keeps its own until then.
+    private int? _nextSeed;
+    private bool _nextDaily;
 
     private RunRecorder(int seed, Dictionary<string, byte[]?> saves)
     {
@@ -55,6 +60,68 @@ public sealed class RunRecorder : IInputTap
     public int Battle => _battle;
 
     public BattleTally Tally => _tally;
+
+    /// <summary>The seed of the battle going or last played (see <see cref="Choose"/>).</summary>
+    public int RunSeed => _runSeed;
+
+    public bool Daily => _daily;
+
+    /// <summary>The UTC date this game booted on; the daily run takes its seed from it. Read once at boot (a frame
+    /// never reads the wall clock) and set from the record by a replay.</summary>
+    public DateOnly Day { get; set; } = DateOnly.FromDateTime(DateTime.UtcNow);
+
+    /// <summary>The run history's list of the records in the data folder, newest first. A game being replayed gets
+    /// the lists its record heard instead, one for each time the history opened, so that the replay's clicks land on
+    /// the rows they landed on; either way the list goes into this game's journal.</summary>
+    public static List<RunSummary> Listing()
+    {
+        var folder = Path.Combine(Storage.DataFolder, Folder);
+        var recorder = Current;
+        if (recorder == null)
+        {
+            return RunSummary.ReadFolder(folder);
+        }
+        List<RunSummary> list;
+        if (recorder.ReplayedListings is { } replayed)
+        {
+            list = replayed.TryDequeue(out var json) ? RunSummary.FromListing(json, folder) : [];
+        }
+        else
+        {
+            list = RunSummary.ReadFolder(folder);
+        }
+        recorder._journal.Listing(RunSummary.ToListing(list));
+        return list;
+    }
+
+    /// <summary>A run record the player asked to watch from the history, for whoever runs the game's frames to
+    /// show (it starts a game of its own, see <see cref="RunTheatre"/>); null when none.</summary>
+    public string? WatchRequest { get; set; }
+
+    /// <summary>Set by a replay: the lists the recorded game's history read, in order.</summary>
+    public Queue<string>? ReplayedListings { get; set; }
+
+    /// <summary>Whether this game is a replay, which leaves the player's own records alone (it cannot start
+    /// watching another).</summary>
+    public bool Replaying => ReplayedListings != null;
+
+    /// <summary>The daily run's seed: the UTC date as the number yyyymmdd (25 December 2026 is 20261225), the same
+    /// for every player on that day, and a seed anyone can type.</summary>
+    public static int DailySeed(DateOnly day) => (day.Year * 10000) + (day.Month * 100) + day.Day;
+
+    /// <summary>
+    /// The seed of the battles the home view starts next: <paramref name="seed"/>, or null for a new one drawn from
+    /// the game's random source as each battle starts. A seeded battle's restarts play the same seed again.
+    /// </summary>
+    public static void Choose(int? seed, bool daily)
+    {
+        var recorder = Current;
+        if (recorder != null)
+        {
+            recorder._nextSeed = seed;
+            recorder._nextDaily = daily && seed != null;
+        }
+    }
 
     /// <summary>Starts recording a game just booted in <paramref name="dataDir"/>: the saves as they are now are
     /// where a replay starts.</summary>
@@ -93,6 +160,12 @@ public sealed class RunRecorder : IInputTap
         {
             recorder.Finish(finished: false, "new battle");
         }
+        // Drawn from the game's own source when none was chosen, so that a replay draws it again; kept to what the
+        // seed box takes.
+        recorder._runSeed = recorder._nextSeed ?? (int)(Rng.NextUInt() & int.MaxValue);
+        recorder._daily = recorder._nextDaily;
+        // Every battle starts its random source afresh from its seed: the same seed, the same draws.
+        Rng.Seed(recorder._runSeed);
         recorder._open = true;
         recorder._hud = hud;
         recorder._hpBar = hud.Hp.GetComponent<ProgressBar>();
@@ -182,6 +255,9 @@ public sealed class RunRecorder : IInputTap
     {
         Version = GameVersion.Current,
         Seed = _seed,
+        RunSeed = _runSeed,
+        Daily = _daily,
+        Day = Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
         Battle = _battle,
         Started = _started,
         Finished = finished,

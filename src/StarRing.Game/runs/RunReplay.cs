@@ -1,3 +1,4 @@
+using System.Globalization;
 using StarRing.Engine;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
@@ -66,6 +67,13 @@ public sealed class RunReplay
         }
         var replay = new RunReplay(record);
         Boot.Start(scratchDir, record.Seed);
+        var recorder = RunRecorder.Current!;
+        recorder.ReplayedListings = new Queue<string>(replay._entries.Where(e => e.Kind == InputKind.Listing).Select(e => e.Key!));
+        if (DateOnly.TryParseExact(record.Day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+        {
+            // A daily run replayed on another day is still the day's it was.
+            recorder.Day = day;
+        }
         return replay;
     }
 

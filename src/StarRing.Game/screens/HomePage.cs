@@ -7,6 +7,7 @@ using StarRing.Engine.UI;
 using StarRing.Frame.Views;
 using StarRing.Lang;
 using StarRing.Persistence;
+using StarRing.Runs;
 
 namespace StarRing.Screens;
 
@@ -38,6 +39,14 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
     public Button ConfirmStartBtn = null!;
     public Button CancelStartBtn = null!;
 
+    /// <summary>The seed of the battles started here, the daily run, and the run history.</summary>
+    public SeedBox SeedBox = null!;
+    public Button DailyBtn = null!;
+    public Button HistoryBtn = null!;
+
+    /// <summary>Whether the battle about to start (perhaps after the question) is the daily run.</summary>
+    private bool _daily;
+
     /// <summary>The settings panel that slides.</summary>
     public SceneObject SetUpPel = null!;
 
@@ -62,6 +71,8 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
         ContinueBtn.AddListener(ContinueBtnClick);
         ConfirmStartBtn.AddListener(StartNewBattle);
         CancelStartBtn.AddListener(() => StartConfirm.SetActive(false));
+        DailyBtn.AddListener(DailyBtnClick);
+        HistoryBtn.AddListener(HistoryBtnClick);
 
         Settings.Load();
         Display.Load(Settings.Prefs);
@@ -96,6 +107,26 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
     /// <summary>A new battle; with one paused, only once the player has agreed to throw it away.</summary>
     public void StartGameBtnClick()
     {
+        _daily = false;
+        AskOrStart();
+    }
+
+    /// <summary>The daily run: a battle whose seed is the date's (<see cref="RunRecorder.DailySeed"/>).</summary>
+    public void DailyBtnClick()
+    {
+        _daily = true;
+        AskOrStart();
+    }
+
+    public void HistoryBtnClick()
+    {
+        SetUpNum = 1;
+        UIManager.instance.CloseView("HomePage");
+        UIManager.instance.OpenView("HistoryView", []);
+    }
+
+    private void AskOrStart()
+    {
         if (BattlePaused)
         {
             StartConfirm.SetActive(true);
@@ -108,6 +139,14 @@ public sealed class HomePage : BaseUI, IPointerClickHandler
     {
         StartConfirm.SetActive(false);
         SetUpNum = 1;
+        if (_daily && RunRecorder.Current is { } recorder)
+        {
+            RunRecorder.Choose(RunRecorder.DailySeed(recorder.Day), daily: true);
+        }
+        else
+        {
+            RunRecorder.Choose(SeedBox.Seed, daily: false);
+        }
         UIManager.instance.CloseView("HomePage");
         UIManager.instance.OpenView("MainView", [0]);
     }

@@ -3,6 +3,7 @@ using StarRing.Content;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
 using StarRing.Frame.Views;
+using StarRing.Runs;
 using StarRing.Testing;
 
 namespace StarRing.Game.Tests.Battle;
@@ -40,6 +41,8 @@ internal sealed class BattleFixture
     public static BattleFixture Open(GameHost host)
     {
         Resources.Register("View/MainView", new Template("MainView", MainViewTemplate.Build));
+        // The battle's own seed, fixed: what a test sets up does not move with the draws of whatever came before.
+        RunRecorder.Choose(1, daily: false);
         UIManager.instance.OpenView("MainView", [0]);
         host.Step();
         return new BattleFixture(host);

@@ -90,7 +90,9 @@ public sealed class BattleMarginsTests : HostTest
     [Fact]
     public void The_same_battle_in_a_wide_window_and_headless_is_the_same_game_and_its_margins_allocate_nothing()
     {
-        string Fingerprint(string dataDir, float margin)
+        // The battle still grows at this point (a new enemy now and then is built, not reused), so its frames are
+        // not free of allocation; the margins are, when the same frames cost the same with them as without.
+        (string Fingerprint, long Bytes) Play(string dataDir, float margin)
         {
             Directory.CreateDirectory(dataDir);
             using var host = GameHost.Start(dataDir, 6);
@@ -108,19 +110,22 @@ public sealed class BattleMarginsTests : HostTest
                 host.Step();
                 DrawListBuilder.Build(Engine.Scene.Scene.Current, list);
             }
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal(margin > 0f, list.Items.ToArray().Any(i => i.Outside));
-            return BattleFingerprint.Of(dataDir);
+            return (BattleFingerprint.Of(dataDir), bytes);
         }
 
         var wide = DataDir + "-wide";
         try
         {
-            Assert.Equal(Fingerprint(DataDir, 0f), Fingerprint(wide, Margin720));
+            Assert.Equal(Play(DataDir, 0f), Play(wide, Margin720));
         }
         finally
         {
-            Directory.Delete(wide, recursive: true);
+            if (Directory.Exists(wide))
+            {
+                Directory.Delete(wide, recursive: true);
+            }
         }
     }
 

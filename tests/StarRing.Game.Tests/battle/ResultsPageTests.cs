@@ -36,7 +36,7 @@ public sealed class ResultsPageTests : HostTest
 
         var page = hud.End.GetComponent<ResultsPage>()!;
         var endPanel = hud.End.FindChild("Panel")!;
-        host.Click(page.OpenButton);
+        host.Click(page.OpenButton!);
         host.Step();
         Assert.True(page.IsOpen);
         Assert.False(endPanel.ActiveSelf);
@@ -52,7 +52,7 @@ public sealed class ResultsPageTests : HostTest
         Assert.Equal($"坚持  {seconds / 60}:{seconds % 60:00}", page.Time.Text);
         Assert.Equal("等级  " + o.GetProperty("level").GetInt32().ToString(CultureInfo.InvariantCulture), page.Level.Text);
         Assert.Equal("获得能量  +" + o.GetProperty("energy").GetInt32().ToString(CultureInfo.InvariantCulture), page.Energy.Text);
-        Assert.Equal("种子  2", page.Seed.Text);
+        Assert.Equal("种子  " + record.RunSeed.ToString(CultureInfo.InvariantCulture), page.Seed.Text);
         Assert.Equal(hud.EndBest!.Text, page.Best.Text);
 
         // The chart's columns hold every second of damage, by the record's per-second rows as by its total.
@@ -87,7 +87,7 @@ public sealed class ResultsPageTests : HostTest
 
         // A restart straight from the open page (the pilot's way) still brings the next end panel up, not the page.
         EndTheBattle(host, hud);
-        host.Click(page.OpenButton);
+        host.Click(page.OpenButton!);
         host.Step();
         hud.RestartClick();
         host.Step();
@@ -95,7 +95,7 @@ public sealed class ResultsPageTests : HostTest
         Assert.True(endPanel.ActiveSelf);
         Assert.False(page.IsOpen);
 
-        host.Click(page.OpenButton);
+        host.Click(page.OpenButton!);
         host.Step();
         host.Click(page.Back);
         host.Step();

@@ -21,6 +21,7 @@ internal static class ScreenTour
     [
         "home", "settings", "policy", "confirm", "property", "achievements", "rest", "battle", "warning", "level-up",
         "advert", "pause", "pause-settings", "end", "results", "help 0", "help 1", "help 2", "help 3",
+        "history",
     ];
 
     /// <summary>Each view in each language.</summary>
@@ -65,6 +66,17 @@ internal static class ScreenTour
                 break;
             case "property":
                 host.Click(home.PropertyBtn);
+                break;
+            case "history":
+                // One battle played to its end, so the list holds a row.
+                var played = BattleFixture.Open(host);
+                host.RunSeconds(3f);
+                played.Hud.BloodLoss(played.HpBar.Value);
+                host.RunSeconds(UIScript.DeathSeconds + UIScript.EndRiseSeconds + 0.2f);
+                host.Click(played.Hud.Return);
+                host.Step();
+                host.Click(home.HistoryBtn);
+                Assert.True(host.Find<HistoryView>()!.Rows[0].SceneObject.ActiveInHierarchy);
                 break;
             case "achievements":
                 host.Click(home.AchievementBtn);
@@ -112,7 +124,7 @@ internal static class ScreenTour
                 host.RunSeconds(20f);
                 fought.Hud.BloodLoss(fought.HpBar.Value);
                 host.RunSeconds(UIScript.DeathSeconds + UIScript.EndRiseSeconds + 0.2f);
-                host.Click(fought.Hud.End.GetComponent<ResultsPage>()!.OpenButton);
+                host.Click(fought.Hud.End.GetComponent<ResultsPage>()!.OpenButton!);
                 break;
             default:
                 throw new ArgumentException("no view " + view, nameof(view));

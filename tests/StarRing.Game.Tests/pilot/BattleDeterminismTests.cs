@@ -17,7 +17,7 @@ public sealed class BattleDeterminismTests : HostTest
     /// paste the new value here and say so in the commit message. Never update it to quiet a failure you cannot
     /// explain. To print it without the test: StarRing --headless --seed 9 --autoplay --frames 10800.
     /// </summary>
-    private const string Expected = "E136BB536AF532D26B1D8A39A72A1E29173D3D565B5C3408CAF4071523ACB3E5";
+    private const string Expected = "900A738CDE8F65588595F8A082C285A9518BAE2344CC8B291DB6FE40618FF7EA";
 
     private const int Seed = 9;
     private const int Frames = 3 * 60 * 60;

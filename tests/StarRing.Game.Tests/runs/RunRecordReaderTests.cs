@@ -26,6 +26,7 @@ public sealed class RunRecordReaderTests : IDisposable
         journal.Pointer(new PointerSample(PointerEventKind.Drag, new Vector2(530f, 720f)), queued: true);
         journal.Stick(new Vector2(0.5f, -0.25f));
         journal.Autopilot();
+        journal.Listing("[{\"file\":\"run-1.txt\",\"problem\":\"不是记录\"}]");
         journal.FrameStarting(58_800);
         journal.Key("W", down: false);
         return new RunRecord
@@ -86,6 +87,8 @@ public sealed class RunRecordReaderTests : IDisposable
             { "inputs not deflated", With(inputs, Convert.ToBase64String([1, 2, 3, 4, 5, 6, 7, 8])) },
             { "inputs of an unknown kind", With(inputs, Deflated([0, 99])) },
             { "inputs cut inside a key", With(inputs, Deflated([0, 7, 5, 65])) },
+            { "a listing cut short", With(inputs, Deflated([0, 11, 9, (byte)'[', (byte)']'])) },
+            { "a listing not UTF-8", With(inputs, Deflated([0, 11, 2, 0xC3, 0x28])) },
             { "a pointer that is no number", With(inputs, Deflated([0, 1, .. Varint(0xFF800000u << 1), 0])) },
             { "a bomb of inputs", With(inputs, Deflated(new byte[65 * 1024 * 1024])) },
             { "a far too long version", With("\"version\":\"", "\"version\":\"" + new string('9', 300)) },
@@ -144,6 +147,7 @@ public sealed class RunRecordReaderTests : IDisposable
             new(2, InputKind.QueuedDrag, 117_600, new(530f, 720f), null, default),
             new(2, InputKind.Stick, 117_600, default, null, new(0.5f, -0.25f)),
             new(2, InputKind.Autopilot, 117_600, default, null, default),
+            new(2, InputKind.Listing, 117_600, default, "[{\"file\":\"run-1.txt\",\"problem\":\"不是记录\"}]", default),
             new(2, InputKind.FrameLength, 58_800, default, null, default),
             new(3, InputKind.KeyUp, 58_800, default, "W", default),
         ], InputJournal.Read(read.Inputs));

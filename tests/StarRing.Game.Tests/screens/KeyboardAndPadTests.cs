@@ -83,7 +83,8 @@ public sealed class KeyboardAndPadTests : HostTest
 
         // The settings sheet: a switch, a slider, then back out; the sheet slides over physics steps.
         // The help page: a tab by its press, then back to the home view.
-        MoveTo(host, home.HelpBtn, d.Up);
+        MoveTo(host, host.Find<QuitDialog>()!.QuitBtn, d.Up);
+        MoveTo(host, home.HelpBtn, d.Left);
         Tap(host, d.Press);
         var help = host.Find<HelpPage>()!;
         Assert.True(help.SceneObject.ActiveInHierarchy);
@@ -93,7 +94,7 @@ public sealed class KeyboardAndPadTests : HostTest
         Tap(host, d.Back);
         Assert.True(home.SceneObject.ActiveInHierarchy);
 
-        MoveTo(host, home.HelpBtn, d.Up);
+        MoveTo(host, host.Find<QuitDialog>()!.QuitBtn, d.Up);
         MoveTo(host, home.SetUpBtn, d.Right);
         Tap(host, d.Press, 60);
         var sheet = home.Settings;
@@ -148,7 +149,7 @@ public sealed class KeyboardAndPadTests : HostTest
         Assert.Same(hud.Restart, FocusNavigator.Focused);
         var results = hud.End.GetComponent<ResultsPage>()!;
         Tap(host, d.Down);
-        MoveTo(host, results.OpenButton, d.Right);
+        MoveTo(host, results.OpenButton!, d.Right);
         Tap(host, d.Press);
         Assert.True(results.IsOpen);
         Assert.Same(results.Back, FocusNavigator.Focused);

@@ -80,13 +80,20 @@ public sealed class LanguageSettingTests : HostTest
         foreach (var button in new[] { home.StartGameBtn, home.PropertyBtn, home.AchievementBtn })
         {
             var caption = UiKit.CaptionOf(button)!;
-            var icon = ScreenTour.Bounds(button.SceneObject.FindChild("Icon")!.GetComponent<UIRect>()!);
+            var iconObject = button.SceneObject.FindChild("Icon")!;
+            var icon = ScreenTour.Bounds(iconObject.GetComponent<UIRect>()!);
             var layout = new TextLayout();
             var box = ScreenTour.Bounds(caption.Rect);
             layout.Layout(caption.ShownSpan, caption.FontSize, box.Width);
             var textLeft = layout.LineOrigin(0, caption.Alignment, box.X, box.Y, box.X + box.Width, box.Y + box.Height).X;
             var middle = ScreenTour.Bounds(button.SceneObject.GetComponent<UIRect>()!);
             Assert.Equal(1, layout.LineCount);
+            if (!iconObject.ActiveSelf)
+            {
+                // "Achievements" on its half-width button leaves its star no room: the caption is centred alone.
+                Assert.Equal(middle.X + (middle.Width / 2f), textLeft + (layout.Width / 2f), 1);
+                continue;
+            }
             Assert.Equal(IconCaption.Gap, textLeft - (icon.X + icon.Width), 1);
             Assert.Equal(middle.X + (middle.Width / 2f), (icon.X + textLeft + layout.Width) / 2f, 1);
         }

@@ -14,6 +14,7 @@ public sealed class ResourcesManager : SingletonComponent<ResourcesManager>
         ["PropertyView"] = "View/PropertyView",
         ["HelpPage"] = "View/HelpPage",
         ["BaseMusic"] = "Music/BaseMusic",
+        ["HistoryView"] = "View/HistoryView",
     };
 
     public readonly Dictionary<string, object> resourcesDic = [];

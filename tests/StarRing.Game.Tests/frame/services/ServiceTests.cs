@@ -56,7 +56,7 @@ public sealed class ServiceTests : FrameTest
 
         Assert.Null(catalogue.Load("SoundItem"));
         Assert.False(catalogue.CheckResourcesExist("SoundItem"));
-        Assert.Equal(["MainView", "HomePage", "AchievementView", "PropertyView", "HelpPage", "BaseMusic"], catalogue.urlDic.Keys);
+        Assert.Equal(["MainView", "HomePage", "AchievementView", "PropertyView", "HelpPage", "BaseMusic", "HistoryView"], catalogue.urlDic.Keys);
     }
 
     [Fact]
