@@ -16,6 +16,7 @@ public sealed class TextTableTests
         ("{0}伤害Lv+1", "{0} damage Lv+1"),
         ("{0}对{1}", "{1} against {0}"),
         ("还差{0}", "{0} short"),
+        ("每击 {0}\n伤害 {1}", "Per hit {0}\nDamage {1}"),
     ]);
 
     public static TheoryData<string, string> Cases => new()
@@ -30,11 +31,14 @@ public sealed class TextTableTests
         { "得分  未知", "Score  未知" },                        // what the table does not know stays as written
         { "无人知晓", "无人知晓" },
         { "1:23", "1:23" },
+        { "每击 3\n伤害 5", "Per hit 3\nDamage 5" },         // a pattern of two lines
+        { "还差40\n致命一击：8级敌人\n得分  120",            // lines joined into one text: each line on its own,
+            "40 short\nFatal hit: Tier 8 foe\nScore  120" },  // no slot reaching into the next line
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_text_is_read_whole_then_by_pattern_then_word_by_word(string chinese, string shown) =>
+    public void A_text_is_read_whole_then_by_pattern_then_line_by_line_then_word_by_word(string chinese, string shown) =>
         Assert.Equal(shown, s_table.Translate(chinese));
 
     [Fact]
