@@ -6,10 +6,11 @@ namespace StarRing.Lang;
 /// One language's table over the game's Chinese texts, the Chinese text being the key. A text is looked up whole
 /// first; then matched against the patterns, texts built around numbers or names such as "坚持  {0}", whose
 /// pieces are translated in their turn (so "{0}伤害Lv+1" needs no entry per skill); then, for a text of several
-/// lines (a page of help joined from lines made one by one), each line on its own; and last, each run of Chinese
-/// characters in it is looked up on its own, so "得分  120" reads "Score  120" from the entry for "得分". Where
-/// several patterns match, the one with the most fixed text wins; a slot stands for a piece of one line, so a
-/// pattern never swallows the lines after it. What the table does not know stays as written.
+/// lines or clauses (a page of help joined from lines made one by one, a list joined with "，"), each line or clause
+/// on its own, the "，" between clauses read through its own entry; and last, each run of Chinese characters in it
+/// is looked up on its own, so "得分  120" reads "Score  120" from the entry for "得分". Where several patterns match,
+/// the one with the most fixed text wins; a slot stands for a piece of one clause, so a pattern never swallows the
+/// lines or clauses after it. What the table does not know stays as written.
 /// </summary>
 public sealed class TextTable : ITextTable
 {
@@ -61,10 +62,19 @@ public sealed class TextTable : ITextTable
         {
             return best.Fill(slots!, this);
         }
-        return text.Contains('\n', StringComparison.Ordinal) ? ByLines(text) : ByRuns(text);
+        if (text.Contains('\n', StringComparison.Ordinal))
+        {
+            return string.Join('\n', text.Split('\n').Select(Translate));
+        }
+        if (text.Contains(ClauseBreak, StringComparison.Ordinal))
+        {
+            return string.Join(Translate(ClauseBreak), text.Split(ClauseBreak).Select(Translate));
+        }
+        return ByRuns(text);
     }
 
-    private string ByLines(string text) => string.Join('\n', text.Split('\n').Select(Translate));
+    /// <summary>What joins the clauses of a Chinese sentence or the items of a list.</summary>
+    private const string ClauseBreak = "，";
 
     /// <summary>Each run of Chinese characters looked up on its own; the rest (numbers, signs, spaces) kept.</summary>
     private string ByRuns(string text)
@@ -136,7 +146,7 @@ public sealed class TextTable : ITextTable
         }
 
         /// <summary>The slots' texts when <paramref name="text"/> has this pattern's form (each slot at least one
-        /// character of a single line), else null.</summary>
+        /// character of a single clause), else null.</summary>
         public string[]? Match(string text)
         {
             var first = _pieces[0];
@@ -166,7 +176,7 @@ public sealed class TextTable : ITextTable
             slots[^1] = text[at..end];
             foreach (var slot in slots)
             {
-                if (slot.Contains('\n', StringComparison.Ordinal))
+                if (slot.Contains('\n', StringComparison.Ordinal) || slot.Contains(ClauseBreak, StringComparison.Ordinal))
                 {
                     return null;
                 }

@@ -17,6 +17,8 @@ public sealed class TextTableTests
         ("{0}对{1}", "{1} against {0}"),
         ("还差{0}", "{0} short"),
         ("每击 {0}\n伤害 {1}", "Per hit {0}\nDamage {1}"),
+        ("，", ", "),
+        ("{0} 级每秒 {1}", "{1}/s at level {0}"),
     ]);
 
     public static TheoryData<string, string> Cases => new()
@@ -34,6 +36,7 @@ public sealed class TextTableTests
         { "每击 3\n伤害 5", "Per hit 3\nDamage 5" },         // a pattern of two lines
         { "还差40\n致命一击：8级敌人\n得分  120",            // lines joined into one text: each line on its own,
             "40 short\nFatal hit: Tier 8 foe\nScore  120" },  // no slot reaching into the next line
+        { "0 级每秒 40，10 级每秒 80，母体", "40/s at level 0, 80/s at level 10, Boss" }, // a list: item by item
     };
 
     [Theory]
@@ -64,6 +67,17 @@ public sealed class TextTableTests
         (string, string)[] entries = chinese == "重复" ? [(chinese, shown), (chinese, shown)] : [(chinese, shown)];
         var e = Assert.Throws<ArgumentException>(() => new TextTable(Language.English, entries));
         Assert.Contains(fault, e.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>The tour of the screens shows only the cards one battle happens to offer; every kind of card line is
+    /// read here.</summary>
+    [Fact]
+    public void Every_level_up_card_line_reads_in_English()
+    {
+        var table = new TextTable(Language.English, English.Entries);
+        var lines = Battle.OfferTextTests.Cards.SelectMany(row => new[] { row.Data.Item8, row.Data.Item9 });
+        var chinese = lines.Select(table.Translate).Where(l => l.Any(c => c >= Engine.UI.TextLayout.WideFrom));
+        Assert.Empty(chinese);
     }
 
     [Fact]
