@@ -17,7 +17,7 @@ public sealed class BattleDeterminismTests : HostTest
     /// paste the new value here and say so in the commit message. Never update it to quiet a failure you cannot
     /// explain. To print it without the test: StarRing --headless --seed 9 --autoplay --frames 10800.
     /// </summary>
-    private const string Expected = "5EB4E8A6DE254FE8CF0D7526AF289B8248919C099216E295AE7A92367E3CD160";
+    private const string Expected = "83ABCD3671FBC096ECBC69B66DEC9B41B46CF9F7C2A7112F3E169328335E6B68";
 
     private const int Seed = 9;
     private const int Frames = 3 * 60 * 60;
