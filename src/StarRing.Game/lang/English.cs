@@ -166,7 +166,7 @@ public static class English
             "Foes: {0}%–{1}%, higher for stronger ones\nTrees on the outer ring: {2}%\nBoss: {3}%"),
         ("打开宝箱", "Opening a chest"),
         ("满血时：必得一次升级\n受伤时：{0}% 升级，{1}% 回复 {2}% 血量",
-            "At full health: always a level up\nWhen hurt: {0}% a level up, {1}% heals {2}% health"),
+            "Full health: always a level up\nHurt: a level up ({0}%) or {2}% health back ({1}%)"),
         ("被动技能（自动释放）", "Passive skills (fire on their own)"),
         ("Lv 1 → {0}：{1}", "Lv 1 → {0}: {1}"),
         // A skill's name before what it does: the card's "{0} 道激光环绕自身" would take the name into its count, and
