@@ -68,7 +68,9 @@ public sealed class TextTable : ITextTable
         }
         if (text.Contains(ClauseBreak, StringComparison.Ordinal))
         {
-            return string.Join(Translate(ClauseBreak), text.Split(ClauseBreak).Select(Translate));
+            // The break read from its own entry only: translating it whole would split it again.
+            var shownBreak = _whole.GetValueOrDefault(ClauseBreak, ClauseBreak);
+            return string.Join(shownBreak, text.Split(ClauseBreak).Select(Translate));
         }
         return ByRuns(text);
     }

@@ -69,6 +69,13 @@ public sealed class TextTableTests
         Assert.Contains(fault, e.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_table_without_an_entry_for_the_clause_break_keeps_it()
+    {
+        var table = new TextTable(Language.English, [("得分", "Score")]);
+        Assert.Equal("Score，Score", table.Translate("得分，得分"));
+    }
+
     /// <summary>The tour of the screens shows only the cards one battle happens to offer; every kind of card line is
     /// read here.</summary>
     [Fact]
