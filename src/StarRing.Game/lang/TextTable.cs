@@ -5,9 +5,12 @@ namespace StarRing.Lang;
 /// <summary>
 /// One language's table over the game's Chinese texts, the Chinese text being the key. A text is looked up whole
 /// first; then matched against the patterns, texts built around numbers or names such as "坚持  {0}", whose
-/// pieces are translated in their turn (so "{0}伤害Lv+1" needs no entry per skill); and last, each run of Chinese
-/// characters in it is looked up on its own, so "得分  120" reads "Score  120" from the entry for "得分". Where
-/// several patterns match, the one with the most fixed text wins. What the table does not know stays as written.
+/// pieces are translated in their turn (so "{0}伤害Lv+1" needs no entry per skill); then, for a text of several
+/// lines or clauses (a page of help joined from lines made one by one, a list joined with "，"), each line or clause
+/// on its own, the "，" between clauses read through its own entry; and last, each run of Chinese characters in it
+/// is looked up on its own, so "得分  120" reads "Score  120" from the entry for "得分". Where several patterns match,
+/// the one with the most fixed text wins; a slot stands for a piece of one clause, so a pattern never swallows the
+/// lines or clauses after it. What the table does not know stays as written.
 /// </summary>
 public sealed class TextTable : ITextTable
 {
@@ -55,8 +58,25 @@ public sealed class TextTable : ITextTable
                 slots = found;
             }
         }
-        return best != null ? best.Fill(slots!, this) : ByRuns(text);
+        if (best != null)
+        {
+            return best.Fill(slots!, this);
+        }
+        if (text.Contains('\n', StringComparison.Ordinal))
+        {
+            return string.Join('\n', text.Split('\n').Select(Translate));
+        }
+        if (text.Contains(ClauseBreak, StringComparison.Ordinal))
+        {
+            // The break read from its own entry only: translating it whole would split it again.
+            var shownBreak = _whole.GetValueOrDefault(ClauseBreak, ClauseBreak);
+            return string.Join(shownBreak, text.Split(ClauseBreak).Select(Translate));
+        }
+        return ByRuns(text);
     }
+
+    /// <summary>What joins the clauses of a Chinese sentence or the items of a list.</summary>
+    private const string ClauseBreak = "，";
 
     /// <summary>Each run of Chinese characters looked up on its own; the rest (numbers, signs, spaces) kept.</summary>
     private string ByRuns(string text)
@@ -128,7 +148,7 @@ public sealed class TextTable : ITextTable
         }
 
         /// <summary>The slots' texts when <paramref name="text"/> has this pattern's form (each slot at least one
-        /// character), else null.</summary>
+        /// character of a single clause), else null.</summary>
         public string[]? Match(string text)
         {
             var first = _pieces[0];
@@ -156,6 +176,13 @@ public sealed class TextTable : ITextTable
                 return null;
             }
             slots[^1] = text[at..end];
+            foreach (var slot in slots)
+            {
+                if (slot.Contains('\n', StringComparison.Ordinal) || slot.Contains(ClauseBreak, StringComparison.Ordinal))
+                {
+                    return null;
+                }
+            }
             return slots;
         }
 

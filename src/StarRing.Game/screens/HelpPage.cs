@@ -96,12 +96,12 @@ public sealed class HelpPage : BaseUI
         }
     }
 
-    /// <summary>Sizes a label to its text's height at its width and puts its top at <paramref name="top"/>;
-    /// returns its bottom.</summary>
+    /// <summary>Sizes a label to the height of its text as shown (in the player's language) at its width and puts
+    /// its top at <paramref name="top"/>; returns its bottom.</summary>
     private float Place(Label label, float top)
     {
         var rect = label.Rect;
-        _layout.Layout(label.TextSpan, label.FontSize, rect.Size.X);
+        _layout.Layout(label.ShownSpan, label.FontSize, rect.Size.X);
         var height = MathF.Max(_layout.Height, label.FontSize) + 4f;
         rect.Size = new Vector2(rect.Size.X, height);
         rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, top - (height / 2f));

@@ -16,6 +16,9 @@ public sealed class TextTableTests
         ("{0}伤害Lv+1", "{0} damage Lv+1"),
         ("{0}对{1}", "{1} against {0}"),
         ("还差{0}", "{0} short"),
+        ("每击 {0}\n伤害 {1}", "Per hit {0}\nDamage {1}"),
+        ("，", ", "),
+        ("{0} 级每秒 {1}", "{1}/s at level {0}"),
     ]);
 
     public static TheoryData<string, string> Cases => new()
@@ -30,11 +33,15 @@ public sealed class TextTableTests
         { "得分  未知", "Score  未知" },                        // what the table does not know stays as written
         { "无人知晓", "无人知晓" },
         { "1:23", "1:23" },
+        { "每击 3\n伤害 5", "Per hit 3\nDamage 5" },         // a pattern of two lines
+        { "还差40\n致命一击：8级敌人\n得分  120",            // lines joined into one text: each line on its own,
+            "40 short\nFatal hit: Tier 8 foe\nScore  120" },  // no slot reaching into the next line
+        { "0 级每秒 40，10 级每秒 80，母体", "40/s at level 0, 80/s at level 10, Boss" }, // a list: item by item
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_text_is_read_whole_then_by_pattern_then_word_by_word(string chinese, string shown) =>
+    public void A_text_is_read_whole_then_by_pattern_then_line_by_line_then_word_by_word(string chinese, string shown) =>
         Assert.Equal(shown, s_table.Translate(chinese));
 
     [Fact]
@@ -60,6 +67,24 @@ public sealed class TextTableTests
         (string, string)[] entries = chinese == "重复" ? [(chinese, shown), (chinese, shown)] : [(chinese, shown)];
         var e = Assert.Throws<ArgumentException>(() => new TextTable(Language.English, entries));
         Assert.Contains(fault, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_table_without_an_entry_for_the_clause_break_keeps_it()
+    {
+        var table = new TextTable(Language.English, [("得分", "Score")]);
+        Assert.Equal("Score，Score", table.Translate("得分，得分"));
+    }
+
+    /// <summary>The tour of the screens shows only the cards one battle happens to offer; every kind of card line is
+    /// read here.</summary>
+    [Fact]
+    public void Every_level_up_card_line_reads_in_English()
+    {
+        var table = new TextTable(Language.English, English.Entries);
+        var lines = Battle.OfferTextTests.Cards.SelectMany(row => new[] { row.Data.Item8, row.Data.Item9 });
+        var chinese = lines.Select(table.Translate).Where(l => l.Any(c => c >= Engine.UI.TextLayout.WideFrom));
+        Assert.Empty(chinese);
     }
 
     [Fact]
