@@ -18,7 +18,7 @@ namespace StarRing.Desktop;
 internal static class Program
 {
     /// <summary>Seconds of game time in every frame, in the window as headless.</summary>
-    private const float GameFrame = 1f / 60f;
+    internal const float GameFrame = 1f / 60f;
     private const int BenchWarmUpFrames = 300;
 
     private static int Main(string[] args)
@@ -80,8 +80,29 @@ internal static class Program
         {
             return 1;
         }
-        var (window, renderer, audio) = (devices.Window, devices.Renderer, devices.Audio);
+        var stats = options.FpsReport ? new FrameStats(options.Frames ?? 60 * 60, options.BenchFill ? BenchWarmUpFrames : 0) : null;
+        using var game = new GameThread();
+        game.Start(() => BootGame(options, dataDir, seed, devices.Audio != null));
+        game.Wait();
+        var loop = new WindowLoop(new RaylibSurface(devices.Window, devices.Renderer), game, stats, options.Frames, options.Screenshot);
+        var done = loop.Run();
 
+        RunRecorder.Close(done && !devices.Window.CloseRequested ? "frames reached" : "window closed");
+        if (stats != null)
+        {
+            Console.Out.WriteLine(stats.ToJson());
+        }
+        if (options.Screenshot != null && devices.Renderer.LastCaptureSucceeded != true)
+        {
+            Console.Error.WriteLine($"StarRing: no screenshot was written to {options.Screenshot}");
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Boots the game on the thread it will run on.</summary>
+    private static void BootGame(LaunchOptions options, string dataDir, int seed, bool audible)
+    {
         Boot.Start(dataDir, seed);
         // Booting resets the log, sink included: point it back at the console and show what booting wrote.
         Log.Sink = WriteToConsole;
@@ -89,7 +110,7 @@ internal static class Program
         {
             WriteToConsole(entry);
         }
-        Log.Info($"seed {seed}, saves in {dataDir}{(audio == null ? ", no audio device: silent" : "")}");
+        Log.Info($"seed {seed}, saves in {dataDir}{(audible ? "" : ", no audio device: silent")}");
         if (options.Autoplay)
         {
             Autopilot.Enable();
@@ -98,76 +119,11 @@ internal static class Program
         {
             FullArena.Enable();
         }
-
-        var timed = new TimedBackend(renderer);
-        // A filled arena is measured once the battle has opened and the code is warm.
-        var stats = options.FpsReport ? new FrameStats(options.Frames ?? 60 * 60, options.BenchFill ? BenchWarmUpFrames : 0) : null;
-        stats?.Start();
-        // The game always steps in whole 1/60 s frames, whatever the drawing takes, so a seed replays in the window
-        // as it does headless. Each turn of the loop runs the frames that are due and draws only the last of them.
-        var clock = new FrameClock(Stopwatch.Frequency / 60, Stopwatch.GetTimestamp());
-        var frame = 0;
-        var done = false;
-        while (!done)
-        {
-            var closing = window.CloseRequested;
-            // Closing the window still draws one more frame when a screenshot of the last one is wanted.
-            if (closing && options.Screenshot == null)
-            {
-                break;
-            }
-            var due = closing ? 1 : clock.Due(Stopwatch.GetTimestamp());
-            if (due == 0)
-            {
-                WaitUntil(clock.NextDueAt);
-                continue;
-            }
-            window.PollInput();
-            if (RaylibWindow.FullscreenKeyPressed())
-            {
-                Display.ToggleFullscreen();
-            }
-            window.Fullscreen = Display.Fullscreen;
-            for (var i = 0; i < due && !done; i++)
-            {
-                done = closing || frame + 1 >= options.Frames;
-                var draw = done || i == due - 1;
-                if (done && options.Screenshot != null)
-                {
-                    renderer.CaptureNextFrame(options.Screenshot);
-                }
-                var start = Stopwatch.GetTimestamp();
-                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                timed.RenderTicks = 0;
-                GameLoop.RunFrame(GameFrame, draw ? timed : null);
-                var end = Stopwatch.GetTimestamp();
-                var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-                frame++;
-                if (stats != null)
-                {
-                    var frameMs = Milliseconds(end - start);
-                    var renderMs = Milliseconds(timed.RenderTicks);
-                    stats.Add(frameMs - renderMs, renderMs, frameMs, allocated, renderer.DrawCalls, renderer.Quads);
-                }
-            }
-        }
-
-        RunRecorder.Close(done && !window.CloseRequested ? "frames reached" : "window closed");
-        if (stats != null)
-        {
-            Console.Out.WriteLine(stats.ToJson());
-        }
-        if (options.Screenshot != null && renderer.LastCaptureSucceeded != true)
-        {
-            Console.Error.WriteLine($"StarRing: no screenshot was written to {options.Screenshot}");
-            return 1;
-        }
-        return 0;
     }
 
     /// <summary>Idles until <paramref name="timestamp"/>: sleeps while the wait is long and spins the last two
     /// milliseconds, as a sleep can overshoot.</summary>
-    private static void WaitUntil(long timestamp)
+    internal static void WaitUntil(long timestamp)
     {
         while (true)
         {
@@ -187,9 +143,9 @@ internal static class Program
         }
     }
 
-    private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    internal static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    private static void WriteToConsole(LogEntry entry)
+    internal static void WriteToConsole(LogEntry entry)
     {
         switch (entry.Level)
         {
@@ -202,19 +158,6 @@ internal static class Program
             default:
                 Console.Out.WriteLine(entry.Message);
                 break;
-        }
-    }
-
-    /// <summary>Times the renderer so that a frame's simulation can be told from its drawing.</summary>
-    private sealed class TimedBackend(IRenderBackend inner) : IRenderBackend
-    {
-        public long RenderTicks { get; set; }
-
-        public void Render(DrawList list)
-        {
-            var start = Stopwatch.GetTimestamp();
-            inner.Render(list);
-            RenderTicks += Stopwatch.GetTimestamp() - start;
         }
     }
 }

@@ -68,8 +68,7 @@ public sealed class Label : Graphic
 
     internal override void Emit(DrawList list, float alpha)
     {
-        var text = _text != null ? _text.AsMemory() : _digits.AsMemory(0, _digitCount);
-        if (text.IsEmpty || FontSize <= 0f || !TryDrawColor(alpha, out var color))
+        if (TextSpan.IsEmpty || FontSize <= 0f || !TryDrawColor(alpha, out var color))
         {
             return;
         }
@@ -93,7 +92,9 @@ public sealed class Label : Graphic
         item.BottomRight = bottomRight;
         item.BottomLeft = bottomLeft;
         item.Color = color;
-        item.Text = text;
+        // A string never changes; the number buffer is written again by the next number, possibly while this frame
+        // is still being drawn, so the list keeps a copy of it.
+        item.Text = _text != null ? _text.AsMemory() : list.KeepText(_digits.AsSpan(0, _digitCount));
         item.FontSize = FontSize * scale;
         item.Align = Alignment;
         item.OutlineColor = OutlineColor;
