@@ -75,17 +75,18 @@ internal static class Program
     private static int Run(LaunchOptions options, string dataDir, int seed)
     {
         Log.Sink = WriteToConsole;
-        using var devices = DesktopDevices.Open(options.WindowWidth, options.WindowHeight);
+        // The sound device first: a game's start carries a real device over, so it is open before the game boots.
+        var audio = DesktopDevices.OpenAudio();
+        var stats = options.FpsReport ? new FrameStats(options.Frames ?? 60 * 60, options.BenchFill ? BenchWarmUpFrames : 0) : null;
+        using var game = new GameThread();
+        var loop = new WindowLoop(game, stats, options.Frames, options.Screenshot);
+        loop.StartFirstFrame(() => BootGame(options, dataDir, seed, audio != null));
+        using var devices = DesktopDevices.Open(options.WindowWidth, options.WindowHeight, audio);
         if (devices == null)
         {
             return 1;
         }
-        var stats = options.FpsReport ? new FrameStats(options.Frames ?? 60 * 60, options.BenchFill ? BenchWarmUpFrames : 0) : null;
-        using var game = new GameThread();
-        game.Start(() => BootGame(options, dataDir, seed, devices.Audio != null));
-        game.Wait();
-        var loop = new WindowLoop(new RaylibSurface(devices.Window, devices.Renderer), game, stats, options.Frames, options.Screenshot);
-        var done = loop.Run();
+        var done = loop.Run(new RaylibSurface(devices.Window, devices.Renderer));
 
         RunRecorder.Close(done && !devices.Window.CloseRequested ? "frames reached" : "window closed");
         if (stats != null)

@@ -12,16 +12,19 @@ namespace StarRing.Desktop;
 /// of the battle, so the two side by side fit a 60th of a second where one after the other did not. Every raylib
 /// and GL call stays on this thread, and the game is never touched here while its thread works: input and the full
 /// screen switch go in between turns. A picture shows one turn after its frame ran.
+/// The game boots and runs its first frame while the window is still being opened (<see cref="StartFirstFrame"/>),
+/// so the first picture waits for the longer of the two, not for both.
 /// </summary>
 internal sealed class WindowLoop
 {
-    private readonly IWindowSurface _surface;
+    private IWindowSurface? _surface;
     private readonly GameThread _game;
     private readonly FrameStats? _stats;
     private readonly int? _frameLimit;
     private readonly string? _screenshot;
     private readonly DrawListHandOff _handOff = new();
     private readonly Action _turn;
+    private Action? _boot;
 
     // The game's turn: set here before it starts, read on the game's thread.
     private int _due;
@@ -29,9 +32,8 @@ internal sealed class WindowLoop
     private int _frames;
     private bool _done;
 
-    public WindowLoop(IWindowSurface surface, GameThread game, FrameStats? stats, int? frameLimit, string? screenshot)
+    public WindowLoop(GameThread game, FrameStats? stats, int? frameLimit, string? screenshot)
     {
-        _surface = surface;
         _game = game;
         _stats = stats;
         _frameLimit = frameLimit;
@@ -39,16 +41,27 @@ internal sealed class WindowLoop
         _turn = RunDueFrames;
     }
 
-    /// <summary>Runs until the window closes or the frame limit is reached; true when the game's last frame was
-    /// run (and drawn).</summary>
-    public bool Run()
+    /// <summary>Starts <paramref name="boot"/> and then the game's first frame on the game's thread; call before
+    /// <see cref="Run"/>, which waits for them.</summary>
+    public void StartFirstFrame(Action boot)
     {
+        _boot = boot;
+        _due = 1;
+        _game.Start(BootThenFirstFrame);
+    }
+
+    /// <summary>Runs on <paramref name="surface"/> until the window closes or the frame limit is reached; true when
+    /// the game's last frame was run (and drawn).</summary>
+    public bool Run(IWindowSurface surface)
+    {
+        _surface = surface;
+        _game.Wait();
         _stats?.Start();
+        var shown = _handOff.TakeNewest(out _);
         var clock = new FrameClock(Stopwatch.Frequency / 60, Stopwatch.GetTimestamp());
-        DrawList? shown = null;
         while (!_done)
         {
-            var closing = _surface.CloseRequested;
+            var closing = surface.CloseRequested;
             // Closing the window still runs and draws one more frame when a screenshot of the last one is wanted.
             if (closing && _screenshot == null)
             {
@@ -61,8 +74,7 @@ internal sealed class WindowLoop
                 continue;
             }
             var turnStart = Stopwatch.GetTimestamp();
-            _surface.TakeInput();
-
+            surface.TakeInput();
             _due = due;
             _closing = closing;
             _game.Start(_turn);
@@ -70,8 +82,7 @@ internal sealed class WindowLoop
             _game.Wait();
             if (shown != null)
             {
-                _stats?.AddPicture(renderMs, Program.Milliseconds(Stopwatch.GetTimestamp() - turnStart), allocated, _surface.DrawCalls, _surface.Quads);
-                _stats?.NoteFirstPicture();
+                _stats?.AddPicture(renderMs, Program.Milliseconds(Stopwatch.GetTimestamp() - turnStart), allocated, surface.DrawCalls, surface.Quads);
             }
             shown = _handOff.TakeNewest(out _) ?? shown;
         }
@@ -87,8 +98,15 @@ internal sealed class WindowLoop
     {
         var start = Stopwatch.GetTimestamp();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        _surface.Draw(list, capturePath);
+        _surface!.Draw(list, capturePath);
+        _stats?.NoteFirstPicture();
         return (Program.Milliseconds(Stopwatch.GetTimestamp() - start), GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+    }
+
+    private void BootThenFirstFrame()
+    {
+        _boot!();
+        RunDueFrames();
     }
 
     /// <summary>On the game's thread: the frames due this turn, the last of them built into a draw list and handed

@@ -75,8 +75,9 @@ public sealed class WindowLoopTests
         var surface = new Recorder(closeAfterTurns);
         using (var game = new GameThread())
         {
-            var loop = new WindowLoop(surface, game, stats: null, frameLimit > 0 ? frameLimit : null, screenshot: "shot.png");
-            Assert.True(loop.Run());
+            var loop = new WindowLoop(game, stats: null, frameLimit > 0 ? frameLimit : null, screenshot: "shot.png");
+            loop.StartFirstFrame(() => { });
+            Assert.True(loop.Run(surface));
         }
 
         if (frameLimit > 0)
