@@ -43,15 +43,18 @@ internal sealed class DesktopDevices : IDisposable
     /// null.</summary>
     public static DesktopDevices? Open(int width, int height, RaylibAudio? audio, string title = "StarRing")
     {
+        // The font's glyphs and atlas are made while the window opens: each takes a good part of the start.
+        var fonts = Path.Combine(Storage.AssetFolder, "fonts");
+        var glyphs = Task.Run(() => GameFont.Prepare(Path.Combine(fonts, "StarRing-Sans.ttf"), Path.Combine(fonts, "chars.txt")));
         var window = RaylibWindow.TryOpen(width, height, title);
         if (window == null)
         {
             Console.Error.WriteLine("StarRing: could not open a window (is there a display? scripts/run starts a virtual one)");
+            glyphs.Wait();
             audio?.Dispose();
             return null;
         }
-        var fonts = Path.Combine(Storage.AssetFolder, "fonts");
-        var font = GameFont.Load(Path.Combine(fonts, "StarRing-Sans.ttf"), Path.Combine(fonts, "chars.txt"));
+        var font = GameFont.Upload(glyphs.Result);
         var renderer = new RaylibRenderer(font);
         return new DesktopDevices(window, font, renderer, audio);
     }
