@@ -15,18 +15,6 @@ public sealed class DrawListHandOff : IRenderBackend
     private long _waitingFrame;
     private long _finished;
 
-    /// <summary>Finished lists handed in so far.</summary>
-    public long Finished
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return _finished;
-            }
-        }
-    }
-
     /// <summary>Game thread: the frame's finished list. Its storage is traded for an older list's, which the engine
     /// clears and builds the next frame into.</summary>
     public void Render(DrawList list)

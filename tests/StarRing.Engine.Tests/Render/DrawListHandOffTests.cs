@@ -66,7 +66,6 @@ public sealed class DrawListHandOffTests
         Assert.Same(drawing, handOff.TakeNewest(out frame));
         Assert.Equal(6, frame);
         Assert.Null(Torn(drawing, 6));
-        Assert.Equal(6, handOff.Finished);
     }
 
     [Fact]
