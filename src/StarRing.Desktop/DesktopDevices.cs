@@ -6,7 +6,8 @@ namespace StarRing.Desktop;
 
 /// <summary>
 /// What the desktop draws and sounds with: the window, the game's font, the renderer and the audio device (or
-/// none, and then the engine's silent backend). Opened once by whatever runs in the window, closed in reverse.
+/// none, and then the engine's silent backend). Opened once by whatever runs in the window, the sound first (see
+/// <see cref="OpenAudio"/>), closed in reverse.
 /// </summary>
 internal sealed class DesktopDevices : IDisposable
 {
@@ -27,21 +28,34 @@ internal sealed class DesktopDevices : IDisposable
     /// <summary>The sound device, or null when there is none and the game is silent.</summary>
     public RaylibAudio? Audio { get; }
 
-    /// <summary>Opens everything, or says on stderr why no window could be had and returns null.</summary>
-    public static DesktopDevices? Open(int width, int height, string title = "StarRing")
+    /// <summary>The sound device, made the game's audio backend; null (and the engine's silent backend) when there
+    /// is none. Needs no window.</summary>
+    public static RaylibAudio? OpenAudio()
     {
+        var audio = RaylibAudio.TryOpen();
+        // A real device survives the game's reset of its statics; the silent one is the engine's default.
+        AudioSystem.Backend = audio != null ? audio : new SilentAudioBackend();
+        return audio;
+    }
+
+    /// <summary>Opens the window, the font and the renderer beside the sound device <paramref name="audio"/> (which
+    /// it then closes with them), or says on stderr why no window could be had, closes the sound and returns
+    /// null.</summary>
+    public static DesktopDevices? Open(int width, int height, RaylibAudio? audio, string title = "StarRing")
+    {
+        // The font's glyphs and atlas are made while the window opens: each takes a good part of the start.
+        var fonts = Path.Combine(Storage.AssetFolder, "fonts");
+        var glyphs = Task.Run(() => GameFont.Prepare(Path.Combine(fonts, "StarRing-Sans.ttf"), Path.Combine(fonts, "chars.txt")));
         var window = RaylibWindow.TryOpen(width, height, title);
         if (window == null)
         {
             Console.Error.WriteLine("StarRing: could not open a window (is there a display? scripts/run starts a virtual one)");
+            glyphs.Wait();
+            audio?.Dispose();
             return null;
         }
-        var fonts = Path.Combine(Storage.AssetFolder, "fonts");
-        var font = GameFont.Load(Path.Combine(fonts, "StarRing-Sans.ttf"), Path.Combine(fonts, "chars.txt"));
+        var font = GameFont.Upload(glyphs.Result);
         var renderer = new RaylibRenderer(font);
-        var audio = RaylibAudio.TryOpen();
-        // A real device survives the game's reset of its statics; the silent one is the engine's default.
-        AudioSystem.Backend = audio != null ? audio : new SilentAudioBackend();
         return new DesktopDevices(window, font, renderer, audio);
     }
 

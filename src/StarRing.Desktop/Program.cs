@@ -19,7 +19,7 @@ namespace StarRing.Desktop;
 internal static class Program
 {
     /// <summary>Seconds of game time in every frame, in the window as headless.</summary>
-    private const float GameFrame = 1f / 60f;
+    internal const float GameFrame = 1f / 60f;
     private const int BenchWarmUpFrames = 300;
 
     private static int Main(string[] args)
@@ -76,13 +76,45 @@ internal static class Program
     private static int Run(LaunchOptions options, string dataDir, int seed)
     {
         Log.Sink = WriteToConsole;
-        using var devices = DesktopDevices.Open(options.WindowWidth, options.WindowHeight);
+        // The sound device first: a game's start carries a real device over, so it is open before the game boots.
+        var audio = DesktopDevices.OpenAudio();
+        var stats = options.FpsReport ? new FrameStats(options.Frames ?? 60 * 60, options.BenchFill ? BenchWarmUpFrames : 0) : null;
+        using var game = new GameThread();
+        var loop = new WindowLoop(game, stats, options.Frames, options.Screenshot);
+        loop.StartFirstFrame(() => BootGame(options, dataDir, seed, audio != null));
+        using var devices = DesktopDevices.Open(options.WindowWidth, options.WindowHeight, audio);
         if (devices == null)
         {
             return 1;
         }
-        var (window, renderer, audio) = (devices.Window, devices.Renderer, devices.Audio);
+        var surface = new RaylibSurface(devices.Window, devices.Renderer, options, dataDir);
+        var done = loop.Run(surface);
 
+        // A save that could not be written yet gets its last try before the game goes.
+        if (StarRing.Persistence.Common.SavesPending)
+        {
+            StarRing.Persistence.Common.RetryPendingSaves();
+        }
+        RunRecorder.Close(done && !surface.CloseRequested ? "frames reached" : "window closed");
+        if (surface.Windowed is { } windowed)
+        {
+            RememberWindow(windowed);
+        }
+        if (stats != null)
+        {
+            Console.Out.WriteLine(stats.ToJson());
+        }
+        if (options.Screenshot != null && devices.Renderer.LastCaptureSucceeded != true)
+        {
+            Console.Error.WriteLine($"StarRing: no screenshot was written to {options.Screenshot}");
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Boots the game on the thread it will run on.</summary>
+    private static void BootGame(LaunchOptions options, string dataDir, int seed, bool audible)
+    {
         Boot.Start(dataDir, seed);
         // Booting resets the log, sink included: point it back at the console and show what booting wrote.
         Log.Sink = WriteToConsole;
@@ -90,8 +122,7 @@ internal static class Program
         {
             WriteToConsole(entry);
         }
-        Log.Info($"seed {seed}, saves in {dataDir}{(audio == null ? ", no audio device: silent" : "")}");
-        var windowed = RestoreWindow(window, options);
+        Log.Info($"seed {seed}, saves in {dataDir}{(audible ? "" : ", no audio device: silent")}");
         if (options.Autoplay)
         {
             Autopilot.Enable();
@@ -100,98 +131,11 @@ internal static class Program
         {
             FullArena.Enable();
         }
-
-        var timed = new TimedBackend(renderer);
-        // A filled arena is measured once the battle has opened and the code is warm.
-        var stats = options.FpsReport ? new FrameStats(options.Frames ?? 60 * 60, options.BenchFill ? BenchWarmUpFrames : 0) : null;
-        stats?.Start();
-        // The game always steps in whole 1/60 s frames, whatever the drawing takes, so a seed replays in the window
-        // as it does headless. Each turn of the loop runs the frames that are due and draws only the last of them.
-        var clock = new FrameClock(Stopwatch.Frequency / 60, Stopwatch.GetTimestamp());
-        var frame = 0;
-        var done = false;
-        while (!done)
-        {
-            // The game's own quit button closes the window the way its close button does.
-            var closing = window.CloseRequested || GameLoop.QuitRequested;
-            // Closing the window still draws one more frame when a screenshot of the last one is wanted.
-            if (closing && options.Screenshot == null)
-            {
-                break;
-            }
-            var due = closing ? 1 : clock.Due(Stopwatch.GetTimestamp());
-            if (due == 0)
-            {
-                WaitUntil(clock.NextDueAt);
-                continue;
-            }
-            window.PollInput();
-            if (RaylibWindow.FullscreenKeyPressed())
-            {
-                Display.ToggleFullscreen();
-            }
-            // The place to remember is the window's own, not the monitor it covers in full screen.
-            if (!window.Fullscreen)
-            {
-                windowed = window.Bounds;
-            }
-            window.Fullscreen = Display.Fullscreen;
-            Screen.SideMargin = window.View.SideMargin;
-            for (var i = 0; i < due && !done; i++)
-            {
-                done = closing || frame + 1 >= options.Frames;
-                var draw = done || i == due - 1;
-                if (done && options.Screenshot != null)
-                {
-                    renderer.CaptureNextFrame(options.Screenshot);
-                }
-                var start = Stopwatch.GetTimestamp();
-                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                timed.RenderTicks = 0;
-                GameLoop.RunFrame(GameFrame, draw ? timed : null);
-                var end = Stopwatch.GetTimestamp();
-                var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-                frame++;
-                if (stats != null)
-                {
-                    var frameMs = Milliseconds(end - start);
-                    var renderMs = Milliseconds(timed.RenderTicks);
-                    stats.Add(frameMs - renderMs, renderMs, frameMs, allocated, renderer.DrawCalls, renderer.Quads);
-                }
-            }
-            // The history's watch button: the replay takes the window, then the player's game comes back afresh.
-            if (RunRecorder.Current is { WatchRequest: { } watch } recorder)
-            {
-                recorder.WatchRequest = null;
-                done |= ReplayRun.WatchFromHistory(window, renderer, watch, dataDir);
-                window.ForgetInput();
-                Log.Sink = WriteToConsole;
-                clock = new FrameClock(Stopwatch.Frequency / 60, Stopwatch.GetTimestamp());
-            }
-        }
-
-        // A save that could not be written yet gets its last try before the game goes.
-        if (StarRing.Persistence.Common.SavesPending)
-        {
-            StarRing.Persistence.Common.RetryPendingSaves();
-        }
-        RunRecorder.Close(done && !window.CloseRequested && !GameLoop.QuitRequested ? "frames reached" : "window closed");
-        RememberWindow(windowed);
-        if (stats != null)
-        {
-            Console.Out.WriteLine(stats.ToJson());
-        }
-        if (options.Screenshot != null && renderer.LastCaptureSucceeded != true)
-        {
-            Console.Error.WriteLine($"StarRing: no screenshot was written to {options.Screenshot}");
-            return 1;
-        }
-        return 0;
     }
 
     /// <summary>Gives the window the size and place it last closed with (see <see cref="WindowPlacement"/>); the
     /// window's bounds as they now are.</summary>
-    private static (int X, int Y, int Width, int Height) RestoreWindow(RaylibWindow window, LaunchOptions options)
+    internal static (int X, int Y, int Width, int Height) RestoreWindow(RaylibWindow window, LaunchOptions options)
     {
         var monitors = RaylibWindow.Monitors().ConvertAll(m => new WindowBounds(m.X, m.Y, m.Width, m.Height));
         var size = options.WindowSizeGiven ? (options.WindowWidth, options.WindowHeight) : ((int, int)?)null;
@@ -216,7 +160,7 @@ internal static class Program
 
     /// <summary>Idles until <paramref name="timestamp"/>: sleeps while the wait is long and spins the last two
     /// milliseconds, as a sleep can overshoot.</summary>
-    private static void WaitUntil(long timestamp)
+    internal static void WaitUntil(long timestamp)
     {
         while (true)
         {
@@ -236,9 +180,9 @@ internal static class Program
         }
     }
 
-    private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    internal static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    private static void WriteToConsole(LogEntry entry)
+    internal static void WriteToConsole(LogEntry entry)
     {
         switch (entry.Level)
         {
@@ -251,19 +195,6 @@ internal static class Program
             default:
                 Console.Out.WriteLine(entry.Message);
                 break;
-        }
-    }
-
-    /// <summary>Times the renderer so that a frame's simulation can be told from its drawing.</summary>
-    private sealed class TimedBackend(IRenderBackend inner) : IRenderBackend
-    {
-        public long RenderTicks { get; set; }
-
-        public void Render(DrawList list)
-        {
-            var start = Stopwatch.GetTimestamp();
-            inner.Render(list);
-            RenderTicks += Stopwatch.GetTimestamp() - start;
         }
     }
 }

@@ -42,7 +42,7 @@ internal static class ReplayRun
         {
             return 1;
         }
-        using var devices = DesktopDevices.Open(options.WindowWidth, options.WindowHeight, "StarRing replay");
+        using var devices = DesktopDevices.Open(options.WindowWidth, options.WindowHeight, DesktopDevices.OpenAudio(), "StarRing replay");
         if (devices == null)
         {
             return 1;

@@ -8,7 +8,8 @@ namespace StarRing.Raylib;
 /// The game's font rasterised once at start-up and turned into one distance-field atlas
 /// (<see cref="DistanceFieldAtlas"/>), with each glyph's place in it copied into managed arrays so that drawing
 /// text every frame needs no native calls and no allocations. How far each glyph moves the pen is the engine's to
-/// say (<see cref="StarRing.Engine.UI.TextLayout"/>), read from the same font file.
+/// say (<see cref="StarRing.Engine.UI.TextLayout"/>), read from the same font file. Rasterising and building the
+/// atlas need no window (<see cref="Prepare"/>), so they run while the window opens; only the upload needs it.
 /// </summary>
 public sealed unsafe class GameFont : IDisposable
 {
@@ -19,77 +20,24 @@ public sealed unsafe class GameFont : IDisposable
     private const short Missing = -1;
 
     private readonly Texture2D _texture;
-    private readonly short[] _bmpGlyph = new short[0x10000];
-    private readonly Dictionary<int, int> _astralGlyph = [];
+    private readonly short[] _bmpGlyph;
+    private readonly Dictionary<int, int> _astralGlyph;
     private readonly HashSet<int> _reported = [];
     private readonly int _fallback;
 
-    private GameFont(GlyphInfo* glyphs, int count, int baseSize)
+    private GameFont(Glyphs glyphs)
     {
-        Array.Fill(_bmpGlyph, Missing);
-        // The glyphs' bitmaps stacked into one strip, the shape the atlas builder reads from.
-        var bitmaps = new byte[count][];
-        var w = new int[count];
-        var h = new int[count];
-        var x = new int[count];
-        var y = new int[count];
-        var stripWidth = 1;
-        var stripHeight = 0;
-        for (var i = 0; i < count; i++)
-        {
-            var image = glyphs[i].Image;
-            bitmaps[i] = Coverage(image);
-            // A glyph without a single covered pixel (the space has a blank bitmap) is left out of the atlas.
-            if (bitmaps[i].AsSpan().ContainsAnyExcept((byte)0))
-            {
-                w[i] = image.Width;
-                h[i] = image.Height;
-                y[i] = stripHeight;
-                stripHeight += image.Height;
-                stripWidth = Math.Max(stripWidth, image.Width);
-            }
-            var value = glyphs[i].Value;
-            if (value is >= 0 and < 0x10000)
-            {
-                _bmpGlyph[value] = (short)i;
-            }
-            else
-            {
-                _astralGlyph[value] = i;
-            }
-        }
-        var strip = new byte[stripWidth * stripHeight];
-        for (var i = 0; i < count; i++)
-        {
-            for (var row = 0; row < h[i]; row++)
-            {
-                bitmaps[i].AsSpan(row * w[i], w[i]).CopyTo(strip.AsSpan((y[i] + row) * stripWidth));
-            }
-        }
-        var atlas = DistanceFieldAtlas.Build(strip, stripWidth, x, y, w, h);
-        SourceX = new float[count];
-        SourceY = new float[count];
-        SourceWidth = new float[count];
-        SourceHeight = new float[count];
-        OffsetX = new float[count];
-        OffsetY = new float[count];
-        for (var i = 0; i < count; i++)
-        {
-            // The glyph's rectangle with its margin, where the field (and so any outline) reaches.
-            SourceX[i] = atlas.X[i];
-            SourceY[i] = atlas.Y[i];
-            SourceWidth[i] = atlas.GlyphWidth[i];
-            SourceHeight[i] = atlas.GlyphHeight[i];
-            OffsetX[i] = glyphs[i].OffsetX - DistanceFieldAtlas.Spread;
-            OffsetY[i] = glyphs[i].OffsetY - DistanceFieldAtlas.Spread;
-        }
-        _texture = Upload(atlas);
-        _fallback = _bmpGlyph['?'] >= 0 ? _bmpGlyph['?'] : 0;
-        if (_bmpGlyph['\t'] < 0)
-        {
-            _bmpGlyph['\t'] = _bmpGlyph[' '];
-        }
-        Size = baseSize;
+        _bmpGlyph = glyphs.BmpGlyph;
+        _astralGlyph = glyphs.AstralGlyph;
+        _fallback = glyphs.Fallback;
+        SourceX = glyphs.SourceX;
+        SourceY = glyphs.SourceY;
+        SourceWidth = glyphs.SourceWidth;
+        SourceHeight = glyphs.SourceHeight;
+        OffsetX = glyphs.OffsetX;
+        OffsetY = glyphs.OffsetY;
+        Size = glyphs.Size;
+        _texture = UploadAtlas(glyphs.Atlas);
     }
 
     /// <summary>The pixel height the atlas was rasterised at: one line of glyphs spans this many atlas pixels.</summary>
@@ -113,12 +61,19 @@ public sealed unsafe class GameFont : IDisposable
     /// printable ASCII. Without the font file it falls back to raylib's built-in font (ASCII only) and says so.
     /// Needs an open window.
     /// </summary>
-    public static GameFont Load(string fontPath, string charsPath)
+    public static GameFont Load(string fontPath, string charsPath) => Upload(Prepare(fontPath, charsPath));
+
+    /// <summary>
+    /// What <see cref="Load"/> does before it needs the window: rasterises the glyphs of <paramref name="fontPath"/>
+    /// for every character in <paramref name="charsPath"/> plus printable ASCII and builds their atlas, on any
+    /// thread. Null, said in the log, when the font file is missing or unreadable.
+    /// </summary>
+    public static Glyphs? Prepare(string fontPath, string charsPath)
     {
         if (!File.Exists(fontPath))
         {
             Log.Warning($"font {fontPath} is missing; using raylib's built-in font, which has no Chinese glyphs");
-            return Default();
+            return null;
         }
         var codepoints = CodepointsFor(File.Exists(charsPath) ? File.ReadAllText(charsPath) : "");
         var data = File.ReadAllBytes(fontPath);
@@ -132,11 +87,11 @@ public sealed unsafe class GameFont : IDisposable
         if (glyphs == null)
         {
             Log.Warning($"font {fontPath} could not be read; using raylib's built-in font");
-            return Default();
+            return null;
         }
         try
         {
-            return new GameFont(glyphs, codepoints.Length, BaseSize);
+            return new Glyphs(glyphs, codepoints.Length, BaseSize);
         }
         finally
         {
@@ -144,11 +99,15 @@ public sealed unsafe class GameFont : IDisposable
         }
     }
 
-    // raylib's built-in font keeps its glyphs' bitmaps too.
-    private static GameFont Default()
+    /// <summary>The font of <paramref name="glyphs"/> on the GPU, or raylib's built-in font for none. Needs an open
+    /// window.</summary>
+    public static GameFont Upload(Glyphs? glyphs) => new(glyphs ?? DefaultGlyphs());
+
+    // raylib's built-in font keeps its glyphs' bitmaps too; it exists once the window does.
+    private static Glyphs DefaultGlyphs()
     {
         var font = GetFontDefault();
-        return new GameFont(font.Glyphs, font.GlyphCount, font.BaseSize);
+        return new Glyphs(font.Glyphs, font.GlyphCount, font.BaseSize);
     }
 
     /// <summary>The distinct code points of <paramref name="chars"/> and of printable ASCII, in ascending order.</summary>
@@ -232,7 +191,7 @@ public sealed unsafe class GameFont : IDisposable
         }
     }
 
-    private static Texture2D Upload(DistanceFieldAtlas atlas)
+    private static Texture2D UploadAtlas(DistanceFieldAtlas atlas)
     {
         Texture2D texture;
         var chain = atlas.WithMipLevels(out var levels);
@@ -253,4 +212,89 @@ public sealed unsafe class GameFont : IDisposable
     }
 
     public void Dispose() => UnloadTexture(_texture);
+
+    /// <summary>A font's glyphs rasterised and laid into one distance-field atlas, not yet on the GPU: made on any
+    /// thread, as it needs no window; <see cref="Upload"/> on the window's thread makes the font of it.</summary>
+    public sealed class Glyphs
+    {
+        internal readonly short[] BmpGlyph = new short[0x10000];
+        internal readonly Dictionary<int, int> AstralGlyph = [];
+        internal readonly int Fallback;
+        internal readonly DistanceFieldAtlas Atlas;
+        internal readonly float[] SourceX;
+        internal readonly float[] SourceY;
+        internal readonly float[] SourceWidth;
+        internal readonly float[] SourceHeight;
+        internal readonly float[] OffsetX;
+        internal readonly float[] OffsetY;
+        internal readonly float Size;
+
+        internal Glyphs(GlyphInfo* glyphs, int count, int baseSize)
+        {
+            Array.Fill(BmpGlyph, Missing);
+            // The glyphs' bitmaps stacked into one strip, the shape the atlas builder reads from.
+            var bitmaps = new byte[count][];
+            var w = new int[count];
+            var h = new int[count];
+            var x = new int[count];
+            var y = new int[count];
+            var stripWidth = 1;
+            var stripHeight = 0;
+            for (var i = 0; i < count; i++)
+            {
+                var image = glyphs[i].Image;
+                bitmaps[i] = Coverage(image);
+                // A glyph without a single covered pixel (the space has a blank bitmap) is left out of the atlas.
+                if (bitmaps[i].AsSpan().ContainsAnyExcept((byte)0))
+                {
+                    w[i] = image.Width;
+                    h[i] = image.Height;
+                    y[i] = stripHeight;
+                    stripHeight += image.Height;
+                    stripWidth = Math.Max(stripWidth, image.Width);
+                }
+                var value = glyphs[i].Value;
+                if (value is >= 0 and < 0x10000)
+                {
+                    BmpGlyph[value] = (short)i;
+                }
+                else
+                {
+                    AstralGlyph[value] = i;
+                }
+            }
+            var strip = new byte[stripWidth * stripHeight];
+            for (var i = 0; i < count; i++)
+            {
+                for (var row = 0; row < h[i]; row++)
+                {
+                    bitmaps[i].AsSpan(row * w[i], w[i]).CopyTo(strip.AsSpan((y[i] + row) * stripWidth));
+                }
+            }
+            var atlas = DistanceFieldAtlas.Build(strip, stripWidth, x, y, w, h);
+            SourceX = new float[count];
+            SourceY = new float[count];
+            SourceWidth = new float[count];
+            SourceHeight = new float[count];
+            OffsetX = new float[count];
+            OffsetY = new float[count];
+            for (var i = 0; i < count; i++)
+            {
+                // The glyph's rectangle with its margin, where the field (and so any outline) reaches.
+                SourceX[i] = atlas.X[i];
+                SourceY[i] = atlas.Y[i];
+                SourceWidth[i] = atlas.GlyphWidth[i];
+                SourceHeight[i] = atlas.GlyphHeight[i];
+                OffsetX[i] = glyphs[i].OffsetX - DistanceFieldAtlas.Spread;
+                OffsetY[i] = glyphs[i].OffsetY - DistanceFieldAtlas.Spread;
+            }
+            Atlas = atlas;
+            Fallback = BmpGlyph['?'] >= 0 ? BmpGlyph['?'] : 0;
+            if (BmpGlyph['\t'] < 0)
+            {
+                BmpGlyph['\t'] = BmpGlyph[' '];
+            }
+            Size = baseSize;
+        }
+    }
 }

@@ -8,8 +8,9 @@ namespace StarRing.Raylib;
 
 /// <summary>
 /// Sound through raylib's audio device. The game's own <see cref="AudioMixer"/> does all the mixing (buses, fades,
-/// pitch, the limiter, seamless loops); the device plays one stream that is fed the mix on the main thread, a
-/// buffer ahead, so a loop never waits for a frame to restart it.
+/// pitch, the limiter, seamless loops); the device plays one stream that is fed the mix on the game's thread (once
+/// a frame, from the engine's audio update), a buffer ahead, so a loop never waits for a frame to restart it.
+/// raylib's audio keeps its own lock and no window, so it needs no call on the window's thread.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {

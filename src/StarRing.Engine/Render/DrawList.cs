@@ -58,11 +58,15 @@ public struct DrawItem
 
 /// <summary>
 /// The frame's drawing, in back-to-front order, built by the engine and handed to a backend.
-/// The arrays are reused from frame to frame so steady frames allocate nothing.
+/// The arrays are reused from frame to frame so steady frames allocate nothing. A list holds nothing the game
+/// changes afterwards (texts from a reused buffer are copied in with <see cref="KeepText"/>), so it can be drawn on
+/// another thread while the game runs on (see <see cref="DrawListHandOff"/>).
 /// </summary>
 public sealed class DrawList
 {
     private DrawItem[] _items = new DrawItem[1024];
+    private char[] _chars = new char[256];
+    private int _charCount;
 
     public int Count { get; private set; }
 
@@ -73,7 +77,11 @@ public sealed class DrawList
     /// <summary>The items in place, for the builder's sorting pass.</summary>
     internal Span<DrawItem> WritableItems => _items.AsSpan(0, Count);
 
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        _charCount = 0;
+    }
 
     public ref DrawItem Add()
     {
@@ -84,6 +92,35 @@ public sealed class DrawList
         ref var item = ref _items[Count++];
         item = default;
         return ref item;
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="text"/> that lives as long as this frame's list, for a text whose own buffer is
+    /// written again before the list may have been drawn. When the store grows, the texts copied so far keep the
+    /// old array, which nothing writes any more.
+    /// </summary>
+    public ReadOnlyMemory<char> KeepText(ReadOnlySpan<char> text)
+    {
+        if (_charCount + text.Length > _chars.Length)
+        {
+            _chars = new char[Math.Max(_chars.Length * 2, _charCount + text.Length)];
+            _charCount = 0;
+        }
+        text.CopyTo(_chars.AsSpan(_charCount));
+        var kept = _chars.AsMemory(_charCount, text.Length);
+        _charCount += text.Length;
+        return kept;
+    }
+
+    /// <summary>Trades everything this list holds for what <paramref name="other"/> holds, storage included: the
+    /// hand-off between threads moves lists without copying them.</summary>
+    internal void SwapContents(DrawList other)
+    {
+        (_items, other._items) = (other._items, _items);
+        (_chars, other._chars) = (other._chars, _chars);
+        (_charCount, other._charCount) = (other._charCount, _charCount);
+        (Count, other.Count) = (other.Count, Count);
+        (Background, other.Background) = (other.Background, Background);
     }
 }
 

@@ -142,7 +142,9 @@ public sealed class Label : Graphic
         item.BottomRight = bottomRight;
         item.BottomLeft = bottomLeft;
         item.Color = color;
-        item.Text = text;
+        // A string never changes; the number buffer is written again by the next number, possibly while this frame
+        // is still being drawn, so the list keeps a copy of it.
+        item.Text = _text != null ? text : list.KeepText(text.Span);
         item.FontSize = FontSize * scale;
         item.Align = Alignment;
         item.OutlineColor = OutlineColor;

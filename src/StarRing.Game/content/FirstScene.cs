@@ -16,18 +16,6 @@ public static class FirstScene
     public static void Build()
     {
         ContentCatalog.RegisterAll();
-        // The battle's pictures (the ground, the player, the joystick, the enemies, obstacles, skills and projectiles),
-        // the offer pictures, the battle music and the compiling of the battle's code are most of what the first
-        // battle and its first offer wait for; they are made while the player is at home.
-        Art.EnemyArt.StartPainting();
-        Art.ObstacleArt.StartPainting();
-        Art.SkillArt.StartPainting();
-        Audio.BattleMusic.StartMaking();
-        Art.HudArt.StartPainting();
-        Art.BattleArt.StartPainting();
-        Art.ProjectileArt.StartPainting();
-        Art.PaintAhead.Compile(typeof(FirstScene), typeof(SceneObject), typeof(nkast.Aether.Physics2D.Dynamics.World));
-
         var canvas = new SceneObject("MainCanvas");
         canvas.AddComponent<UIRect>().Size = new Vector2(1080, 1920);
         Effects.SaveNotice.Build(canvas);

@@ -277,6 +277,9 @@ public sealed class DrawListBuilderTests : EngineTest
         Assert.Equal("987654", Assert.Single(_list.Items.ToArray()).Text.ToString());
         Assert.Equal("987654", label.Text);
         Assert.Same(label.Text, label.Text);
+        // The list may still be drawn on another thread while the next number is written.
+        label.SetNumber(42);
+        Assert.Equal("987654", Assert.Single(_list.Items.ToArray()).Text.ToString());
         label.Text = "x";
         Assert.Equal("x", label.TextSpan.ToString());
     }
