@@ -74,20 +74,26 @@ public sealed class ReplayBar(IRenderBackend inner, RunTheatre theatre) : IRende
         var t = Theatre;
         Box(list, s_panel, UiKit.PanelFill, 28);
         Box(list, s_pause, UiKit.ControlFill, 20);
-        Text(list, s_pause, t.Paused || t.Done ? "播放" : "暂停", UiKit.Text, UiKit.SmallSize);
+        Text(list, s_pause, Shown(t.Paused || t.Done ? "播放" : "暂停回放"), UiKit.Text, UiKit.SmallSize);
         Box(list, s_speed, UiKit.ControlFill, 20);
         Text(list, s_speed, t.Speed == 1 ? "1×" : t.Speed == 2 ? "2×" : "4×", t.Speed == 1 ? UiKit.Text : UiKit.Accent, UiKit.SmallSize);
         Box(list, s_back, UiKit.ControlFill, 20);
-        Text(list, s_back, "返回", UiKit.Text, UiKit.SmallSize);
+        Text(list, s_back, Shown("返回"), UiKit.Text, UiKit.SmallSize);
 
         var length = Clock(_time, 0, t.Frame);
         _time[length++] = ' ';
         _time[length++] = '/';
         _time[length++] = ' ';
         length = Clock(_time, length, t.Frames);
-        var state = t.SeekTarget != null ? "  快进中…" : t.Done ? "  回放结束" : t.Paused ? "  已暂停" : "";
-        state.CopyTo(_time.AsSpan(length));
-        length += state.Length;
+        var state = t.SeekTarget != null ? "快进中…" : t.Done ? "回放结束" : t.Paused ? "已暂停" : "";
+        if (state.Length > 0)
+        {
+            _time[length++] = ' ';
+            _time[length++] = ' ';
+            state = Shown(state);
+            state.CopyTo(_time.AsSpan(length));
+            length += state.Length;
+        }
         Text(list, s_time, new ReadOnlyMemory<char>(_time, 0, length), UiKit.Text, UiKit.SmallSize, TextAlign.MiddleLeft);
 
         Box(list, s_track, UiKit.ControlFill, 8);
@@ -161,6 +167,9 @@ public sealed class ReplayBar(IRenderBackend inner, RunTheatre theatre) : IRende
         item.BottomLeft = new Vector2(r.X, r.Y);
         item.Color = colour;
     }
+
+    // The bar draws its words itself rather than through labels, so it reads them through the language's table.
+    private static string Shown(string text) => Engine.UI.Label.Table?.Translate(text) ?? text;
 
     private static void Text(DrawList list, RectF r, string text, Color colour, float size) =>
         Text(list, r, text.AsMemory(), colour, size, TextAlign.MiddleCenter);
