@@ -1,0 +1,400 @@
+using System.Numerics;
+
+namespace StarRing.Engine.Physics;
+
+/// <summary>
+/// Pushes overlapping circles of a crowd apart, in place of the rigid-body solver for the pairs inside the crowd.
+/// A thousand chasers pressing on one spot make Aether's solver grow faster than the crowd (contacts per body rise
+/// as the piles pack), while this costs the same per member however dense the pile.
+/// <para>Once per step the members are sorted into a spatial hash and each one lists the members within reach
+/// of it (plus a margin for what the passes move). Each pass then works out every member's push from the
+/// positions as they stand and only after that moves them all (a Jacobi relaxation). A member's push is summed over
+/// its own list, in the order the hash gave it (cell by cell, the members of a cell in the order they were added),
+/// so the result does not depend on how the members are split across threads, nor on how many there are.</para>
+/// <para>A pair shares its overlap by inverse mass, so a heavy tier shoulders light ones aside. Only a part of
+/// each overlap is taken per pass: a member squeezed from several sides would otherwise be pushed past its
+/// place and back again, which a pile shows as jitter.</para>
+/// <para>Solid shapes outside the crowd (the player, trees, obstacles) stand in the way as walls: after every pass each
+/// member is put back out of those it entered, one shape after another in the order they were added, so a pile
+/// pressing on a tree never squeezes its front row through it. The solver still handles those pairs itself and
+/// reports their contacts; a member is put back to just inside the wall's skin (<see cref="Skin"/>), so a member
+/// that leans on a wall stays in touch with it, as under the solver, instead of touching it anew step after step.</para>
+/// </summary>
+internal sealed class CrowdSeparation
+{
+    /// <summary>The part of each overlap a pass removes.</summary>
+    public const float Stiffness = 0.7f;
+
+    /// <summary>Passes per physics step. With 0.7 of each overlap taken per pass, eight keep the engine bench's pile
+    /// of a thousand chasers (radius 18) within about 1.4 units of each other where they touch, 9 at the deepest
+    /// (the solver held 0.8 and 5); half per pass settles looser, more than 0.7 overshoots where a chaser is
+    /// squeezed from several sides.</summary>
+    public const int Passes = 8;
+
+    /// <summary>Below this many members one thread does the work: waking others costs more than it saves.</summary>
+    public const int ParallelFrom = 1500;
+
+    /// <summary>Neighbours a member keeps; a circle among equal ones touches six, a big tier among small ones a
+    /// dozen or so. Beyond this the farthest in hash order are left for the solver-free next step.</summary>
+    private const int MaxNeighbours = 24;
+
+    /// <summary>How much nearer than touching, as a part of the largest radius, a pair must come to be listed: more
+    /// than the passes of one step move anyone.</summary>
+    private const float Margin = 0.25f;
+
+    /// <summary>The most, in metres, the passes of one step move a member (walls aside): Aether's own limit on the
+    /// correction of one contact in a step (its maximum linear correction).</summary>
+    public const float MaxPush = 0.2f;
+
+    /// <summary>How deep, in metres, a member pushed out of a wall is left in it: the solver's own slop (Aether's
+    /// linear slop), which is what its contacts keep.</summary>
+    public const float Skin = 0.005f;
+
+    /// <summary>Room for twice the battle's cap from the start: the neighbour lists are big enough to live with the
+    /// large objects, and growing one in the middle of a battle would cost a full collection.</summary>
+    private const int InitialSize = 2048;
+
+    private Vector2[] _position = [];
+    private float[] _radius = [];
+    private float[] _weight = [];
+    private int[] _bucketOf = [];
+    private int[] _sorted = [];
+    private Packed[] _packed = [];
+    private Vector2[] _push = [];
+    private int[] _neighbourCount = [];
+    private int[] _neighbours = [];
+    private int[] _bucketStart = [];
+    private readonly List<Obstacle> _obstacles = [];
+    // Per step, the members near each obstacle: (obstacle, packed member) in obstacle order, then hash order.
+    private readonly List<(int Obstacle, int Member)> _blocked = [];
+    private int _mask;
+    private float _inverseCell;
+    private float _margin;
+    private readonly Action<int, int> _listRange;
+    private readonly Action<int, int> _pushRange;
+
+    public CrowdSeparation()
+    {
+        _listRange = ListNeighbours;
+        _pushRange = ComputePushes;
+        Grow(InitialSize);
+    }
+
+    public int Count { get; private set; }
+
+    /// <summary>Threads the work may use; the result is the same for any number.</summary>
+    public int Threads { get; set; } = DefaultThreads;
+
+    /// <summary>A share of the machine that leaves room for the rest of the frame and for drawing.</summary>
+    public static int DefaultThreads { get; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+
+    public Vector2 Position(int i) => _position[i];
+
+    public void Clear()
+    {
+        Count = 0;
+        _obstacles.Clear();
+    }
+
+    /// <summary>Adds a circle no member may enter, and that they never move.</summary>
+    public void AddObstacle(Vector2 centre, float radius) =>
+        _obstacles.Add(new Obstacle(centre, Vector2.UnitX, new Vector2(radius), radius));
+
+    /// <summary>Adds a box no member may enter: its centre, the direction of its local x axis (a unit vector)
+    /// and its half extents.</summary>
+    public void AddObstacle(Vector2 centre, Vector2 axisX, Vector2 halfExtents) =>
+        _obstacles.Add(new Obstacle(centre, axisX, halfExtents, -1f));
+
+    /// <summary>Adds a member: a circle at <paramref name="position"/> that gives way in proportion to
+    /// <paramref name="inverseMass"/> (more than 0). Returns its index.</summary>
+    public int Add(Vector2 position, float radius, float inverseMass)
+    {
+        if (Count == _position.Length)
+        {
+            Grow(Count * 2);
+        }
+        _position[Count] = position;
+        _radius[Count] = radius;
+        _weight[Count] = inverseMass;
+        return Count++;
+    }
+
+    /// <summary>Runs the passes, moving the members' positions.</summary>
+    public void Relax()
+    {
+        if (Count < 2)
+        {
+            return;
+        }
+        var largest = 0f;
+        for (var i = 0; i < Count; i++)
+        {
+            largest = MathF.Max(largest, _radius[i]);
+        }
+        _margin = Margin * largest;
+        // A cell as wide as the widest pair's reach, so every listed pair lies in neighbouring cells.
+        _inverseCell = 1f / MathF.Max((2f * largest) + _margin, 1e-4f);
+        var parts = Count >= ParallelFrom ? Math.Max(1, Threads) : 1;
+        BuildHash();
+        Run(_listRange, parts);
+        ListBlocked();
+        for (var pass = 0; pass < Passes; pass++)
+        {
+            Run(_pushRange, parts);
+            for (var a = 0; a < Count; a++)
+            {
+                _packed[a].Position += _push[a];
+            }
+            PushOutOfObstacles();
+        }
+        for (var a = 0; a < Count; a++)
+        {
+            _position[_sorted[a]] = _packed[a].Position;
+        }
+    }
+
+    private void Run(Action<int, int> work, int parts)
+    {
+        if (parts == 1)
+        {
+            work(0, Count);
+        }
+        else
+        {
+            RangeWorkers.Run(work, Count, parts);
+        }
+    }
+
+    /// <summary>Sorts the members into hash buckets by cell, keeping their order within a bucket, and packs them in
+    /// that order, so the members of a cell and of the cells around it lie together in memory.</summary>
+    private void BuildHash()
+    {
+        var buckets = 1;
+        while (buckets < Count * 2)
+        {
+            buckets <<= 1;
+        }
+        _mask = buckets - 1;
+        if (_bucketStart.Length < buckets + 1)
+        {
+            _bucketStart = new int[buckets + 1];
+        }
+        Array.Clear(_bucketStart, 0, buckets + 1);
+        for (var i = 0; i < Count; i++)
+        {
+            var (cx, cy) = CellOf(_position[i]);
+            var b = Bucket(cx, cy);
+            _bucketOf[i] = b;
+            _bucketStart[b + 1]++;
+        }
+        for (var b = 0; b < buckets; b++)
+        {
+            _bucketStart[b + 1] += _bucketStart[b];
+        }
+        // Each entry b + 1 now ends bucket b. Filled from the back, members taken last to first, so each bucket
+        // ends up in the members' order and entry b + 1 at the bucket's start; then shifted into place.
+        for (var i = Count - 1; i >= 0; i--)
+        {
+            _sorted[--_bucketStart[_bucketOf[i] + 1]] = i;
+        }
+        for (var b = 0; b < buckets; b++)
+        {
+            _bucketStart[b] = _bucketStart[b + 1];
+        }
+        _bucketStart[buckets] = Count;
+        for (var a = 0; a < Count; a++)
+        {
+            var i = _sorted[a];
+            var (cx, cy) = CellOf(_position[i]);
+            _packed[a] = new Packed(_position[i], _radius[i], _weight[i], cx, cy);
+        }
+    }
+
+    private (int, int) CellOf(Vector2 p) => ((int)MathF.Floor(p.X * _inverseCell), (int)MathF.Floor(p.Y * _inverseCell));
+
+    private int Bucket(int cx, int cy) => (int)(((uint)cx * 73856093u) ^ ((uint)cy * 19349663u)) & _mask;
+
+    /// <summary>Lists, for each packed member in [from, to), the members near enough to meet it in this step.</summary>
+    private void ListNeighbours(int from, int to)
+    {
+        for (var a = from; a < to; a++)
+        {
+            var me = _packed[a];
+            var listed = 0;
+            var first = a * MaxNeighbours;
+            for (var dy = -1; dy <= 1; dy++)
+            {
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    var x = me.CellX + dx;
+                    var y = me.CellY + dy;
+                    var b = Bucket(x, y);
+                    var end = _bucketStart[b + 1];
+                    for (var s = _bucketStart[b]; s < end && listed < MaxNeighbours; s++)
+                    {
+                        ref readonly var other = ref _packed[s];
+                        // Cells sharing a bucket are told apart here, so no pair is listed twice.
+                        if (s == a || other.CellX != x || other.CellY != y)
+                        {
+                            continue;
+                        }
+                        var near = me.Radius + other.Radius + _margin;
+                        if (Vector2.DistanceSquared(me.Position, other.Position) < near * near)
+                        {
+                            _neighbours[first + listed++] = s;
+                        }
+                    }
+                }
+            }
+            _neighbourCount[a] = listed;
+        }
+    }
+
+    /// <summary>The push of each packed member in [from, to) from the overlaps it has now; reads positions and
+    /// writes only the pushes of its own range.</summary>
+    private void ComputePushes(int from, int to)
+    {
+        for (var a = from; a < to; a++)
+        {
+            var me = _packed[a];
+            var push = Vector2.Zero;
+            var first = a * MaxNeighbours;
+            var end = first + _neighbourCount[a];
+            for (var k = first; k < end; k++)
+            {
+                var s = _neighbours[k];
+                ref readonly var other = ref _packed[s];
+                var d = me.Position - other.Position;
+                var reach = me.Radius + other.Radius;
+                var distanceSquared = d.LengthSquared();
+                if (distanceSquared >= reach * reach)
+                {
+                    continue;
+                }
+                var distance = MathF.Sqrt(distanceSquared);
+                // Two members on the very same spot part along x, the one packed first to the right, so the pair's
+                // pushes stay opposite.
+                var normal = distance > 1e-6f ? d / distance : new Vector2(a < s ? 1f : -1f, 0f);
+                push += normal * ((reach - distance) * Stiffness * (me.Weight / (me.Weight + other.Weight)));
+            }
+            // Deep overlaps (a wave spawned in a tight line, enemies ejected on one spot) come apart over a few
+            // steps, as the solver parts them, instead of bursting apart at once.
+            var moved = me.Position - me.Start + push;
+            var length = moved.Length();
+            _push[a] = length > MaxPush ? push - (moved * (1f - (MaxPush / length))) : push;
+        }
+    }
+
+    /// <summary>Finds the members whose cells lie within reach of each obstacle.</summary>
+    private void ListBlocked()
+    {
+        _blocked.Clear();
+        for (var o = 0; o < _obstacles.Count; o++)
+        {
+            var obstacle = _obstacles[o];
+            // The box's reach along the world axes, turned as it is.
+            var reach = new Vector2(
+                (MathF.Abs(obstacle.AxisX.X) * obstacle.Half.X) + (MathF.Abs(obstacle.AxisX.Y) * obstacle.Half.Y),
+                (MathF.Abs(obstacle.AxisX.Y) * obstacle.Half.X) + (MathF.Abs(obstacle.AxisX.X) * obstacle.Half.Y));
+            var cell = 1f / _inverseCell;
+            var (x0, y0) = CellOf(obstacle.Centre - reach - new Vector2(cell));
+            var (x1, y1) = CellOf(obstacle.Centre + reach + new Vector2(cell));
+            for (var y = y0; y <= y1; y++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    var b = Bucket(x, y);
+                    var end = _bucketStart[b + 1];
+                    for (var s = _bucketStart[b]; s < end; s++)
+                    {
+                        if (_packed[s].CellX == x && _packed[s].CellY == y)
+                        {
+                            _blocked.Add((o, s));
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Puts every member back out of the obstacles it entered, the whole way.</summary>
+    private void PushOutOfObstacles()
+    {
+        for (var k = 0; k < _blocked.Count; k++)
+        {
+            var (o, s) = _blocked[k];
+            ref var member = ref _packed[s];
+            member.Position += _obstacles[o].PushOut(member.Position, member.Radius);
+        }
+    }
+
+    private void Grow(int size)
+    {
+        Array.Resize(ref _position, size);
+        Array.Resize(ref _radius, size);
+        Array.Resize(ref _weight, size);
+        Array.Resize(ref _bucketOf, size);
+        Array.Resize(ref _sorted, size);
+        Array.Resize(ref _packed, size);
+        Array.Resize(ref _push, size);
+        Array.Resize(ref _neighbourCount, size);
+        Array.Resize(ref _neighbours, size * MaxNeighbours);
+    }
+
+    private readonly record struct Obstacle(Vector2 Centre, Vector2 AxisX, Vector2 Half, float Radius)
+    {
+        /// <summary>The move that takes a circle at <paramref name="p"/> out of this shape, or zero.</summary>
+        public Vector2 PushOut(Vector2 p, float radius)
+        {
+            var d = p - Centre;
+            if (Radius >= 0f)
+            {
+                var reach = Radius + radius - Skin;
+                var distanceSquared = d.LengthSquared();
+                if (distanceSquared >= reach * reach)
+                {
+                    return Vector2.Zero;
+                }
+                var distance = MathF.Sqrt(distanceSquared);
+                return (distance > 1e-6f ? d / distance : Vector2.UnitY) * (reach - distance);
+            }
+            // In the box's own axes.
+            var axisY = new Vector2(-AxisX.Y, AxisX.X);
+            var local = new Vector2(Vector2.Dot(d, AxisX), Vector2.Dot(d, axisY));
+            var nearest = Vector2.Clamp(local, -Half, Half);
+            Vector2 move;
+            if (nearest != local)
+            {
+                var outside = local - nearest;
+                var distance = outside.Length();
+                if (distance >= radius - Skin)
+                {
+                    return Vector2.Zero;
+                }
+                move = outside / distance * (radius - Skin - distance);
+            }
+            else
+            {
+                // The centre is inside: out through the nearest side.
+                var toX = Half.X - MathF.Abs(local.X);
+                var toY = Half.Y - MathF.Abs(local.Y);
+                move = toX < toY
+                    ? new Vector2(MathF.CopySign(toX + radius - Skin, local.X), 0f)
+                    : new Vector2(0f, MathF.CopySign(toY + radius - Skin, local.Y));
+            }
+            return (AxisX * move.X) + (axisY * move.Y);
+        }
+    }
+
+    private struct Packed(Vector2 position, float radius, float weight, int cellX, int cellY)
+    {
+        public Vector2 Position = position;
+
+        /// <summary>Where the step found it.</summary>
+        public readonly Vector2 Start = position;
+        public readonly float Radius = radius;
+        public readonly float Weight = weight;
+        public readonly int CellX = cellX;
+        public readonly int CellY = cellY;
+    }
+}
