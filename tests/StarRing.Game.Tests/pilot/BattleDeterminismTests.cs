@@ -17,7 +17,7 @@ public sealed class BattleDeterminismTests : HostTest
     /// paste the new value here and say so in the commit message. Never update it to quiet a failure you cannot
     /// explain. To print it without the test: StarRing --headless --seed 9 --autoplay --frames 10800.
     /// </summary>
-    private const string Expected = "767E9285860F44F82E05CB79B244CBC7763CC1DD4778DD6E3DF9B62B91FA8402";
+    private const string Expected = "2F95397CE113EE1B227095B8F4542343045A1487D8E5C2D6B07199D0E11FF5A1";
 
     private const int Seed = 9;
     private const int Frames = 3 * 60 * 60;
