@@ -38,6 +38,10 @@ internal sealed class BenchBattle : IDisposable
         Directory.CreateDirectory(_dataDir);
         _host = GameHost.Start(_dataDir, 1);
         _host.FrameTime = FrameTime;
+        if (int.TryParse(Environment.GetEnvironmentVariable("STARRING_CROWD_THREADS"), out var threads))
+        {
+            Scene.Current.Physics.CrowdThreads = threads;
+        }
         _host.Click(_host.Find<HomePage>()!.StartGameBtn);
         _host.Step();
         _spawner = _host.Find<Generate>()!;

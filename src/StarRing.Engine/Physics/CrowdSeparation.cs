@@ -7,10 +7,10 @@ namespace StarRing.Engine.Physics;
 /// A thousand chasers pressing on one spot make Aether's solver grow faster than the crowd (contacts per body rise
 /// as the piles pack), while this costs the same per member however dense the pile.
 /// <para>Once per step the members are sorted into a spatial hash and each one lists the members within reach
-/// of it (plus a margin for what the passes move). Each pass then works out every member's push from the
-/// positions as they stand and only after that moves them all (a Jacobi relaxation). A member's push is summed over
-/// its own list, in the order the hash gave it (cell by cell, the members of a cell in the order they were added),
-/// so the result does not depend on how the members are split across threads, nor on how many there are.</para>
+/// of it (plus a margin for what the passes move). Each pass then works out every member's push from the positions
+/// as they stand and only after that moves them all (a Jacobi relaxation). A member's push is summed over its own
+/// list, in the order the listing gave it, so the result does not depend on how the passes, the bulk of the work,
+/// are split across threads, nor on how many there are.</para>
 /// <para>A pair shares its overlap by inverse mass, so a heavy tier shoulders light ones aside. Only a part of
 /// each overlap is taken per pass: a member squeezed from several sides would otherwise be pushed past its
 /// place and back again, which a pile shows as jitter.</para>
@@ -34,16 +34,18 @@ internal sealed class CrowdSeparation
     /// <summary>Below this many members one thread does the work: waking others costs more than it saves.</summary>
     public const int ParallelFrom = 1500;
 
-    /// <summary>Neighbours a member keeps; a circle among equal ones touches six, a big tier among small ones a
-    /// dozen or so. Beyond this the farthest in hash order are left for the solver-free next step.</summary>
-    private const int MaxNeighbours = 24;
+    /// <summary>Neighbours a member keeps; a circle among equal ones touches six, the biggest tier among the smallest
+    /// about fourteen. Pairs beyond this (members spawned on top of each other) are left out of this step.</summary>
+    private const int MaxNeighbours = 32;
 
-    /// <summary>How much nearer than touching, as a part of the largest radius, a pair must come to be listed: more
+    /// <summary>How much nearer than touching, as a part of the smallest radius, a pair must come to be listed: more
     /// than the passes of one step move anyone.</summary>
     private const float Margin = 0.25f;
 
     /// <summary>The most, in metres, the passes of one step move a member (walls aside): Aether's own limit on the
-    /// correction of one contact in a step (its maximum linear correction).</summary>
+    /// correction of a contact in a step (its maximum linear correction), so members spawned on top of each other
+    /// part over a few steps instead of in a burst, while a member running at another (six units a step at 300 a
+    /// second) is still held off.</summary>
     public const float MaxPush = 0.2f;
 
     /// <summary>How deep, in metres, a member pushed out of a wall is left in it: the solver's own slop (Aether's
@@ -70,23 +72,20 @@ internal sealed class CrowdSeparation
     private int _mask;
     private float _inverseCell;
     private float _margin;
-    private readonly Action<int, int> _listRange;
     private readonly Action<int, int> _pushRange;
 
     public CrowdSeparation()
     {
-        _listRange = ListNeighbours;
         _pushRange = ComputePushes;
         Grow(InitialSize);
     }
 
     public int Count { get; private set; }
 
-    /// <summary>Threads the work may use; the result is the same for any number.</summary>
-    public int Threads { get; set; } = DefaultThreads;
-
-    /// <summary>A share of the machine that leaves room for the rest of the frame and for drawing.</summary>
-    public static int DefaultThreads { get; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+    /// <summary>Threads the work may use, at least 1; the result is the same for any number. One by default: on a
+    /// machine busy with other work the helpers wake late, and at twice the battle's cap the split passes took longer
+    /// than one thread alone (scripts/bench double: 3.3 against 2.0 ms a step, under a load of 35 on 15 cores).</summary>
+    public int Threads { get; set; } = 1;
 
     public Vector2 Position(int i) => _position[i];
 
@@ -126,17 +125,18 @@ internal sealed class CrowdSeparation
         {
             return;
         }
-        var largest = 0f;
+        var smallest = float.MaxValue;
         for (var i = 0; i < Count; i++)
         {
-            largest = MathF.Max(largest, _radius[i]);
+            smallest = MathF.Min(smallest, _radius[i]);
         }
-        _margin = Margin * largest;
-        // A cell as wide as the widest pair's reach, so every listed pair lies in neighbouring cells.
-        _inverseCell = 1f / MathF.Max((2f * largest) + _margin, 1e-4f);
+        _margin = Margin * smallest;
+        // Cells as wide as the reach of two of the smallest members: a crowd of the smallest tier, the usual one,
+        // then looks at three cells by three, and a big member looks as many cells further as its size needs.
+        _inverseCell = 1f / MathF.Max((2f * smallest) + _margin, 1e-4f);
         var parts = Count >= ParallelFrom ? Math.Max(1, Threads) : 1;
         BuildHash();
-        Run(_listRange, parts);
+        ListNeighbours();
         ListBlocked();
         for (var pass = 0; pass < Passes; pass++)
         {
@@ -214,39 +214,44 @@ internal sealed class CrowdSeparation
 
     private int Bucket(int cx, int cy) => (int)(((uint)cx * 73856093u) ^ ((uint)cy * 19349663u)) & _mask;
 
-    /// <summary>Lists, for each packed member in [from, to), the members near enough to meet it in this step.</summary>
-    private void ListNeighbours(int from, int to)
+    /// <summary>Lists, for each member, the members near enough to meet it in this step. Each pair is found once,
+    /// from the larger member (the earlier packed of two alike), which looks as far as its own size reaches, and
+    /// written into both lists; one thread does it, so the lists' order is the packing's.</summary>
+    private void ListNeighbours()
     {
-        for (var a = from; a < to; a++)
+        Array.Clear(_neighbourCount, 0, Count);
+        for (var a = 0; a < Count; a++)
         {
             var me = _packed[a];
-            var listed = 0;
-            var first = a * MaxNeighbours;
-            for (var dy = -1; dy <= 1; dy++)
+            var cells = (int)MathF.Ceiling(((2f * me.Radius) + _margin) * _inverseCell);
+            for (var dy = -cells; dy <= cells; dy++)
             {
-                for (var dx = -1; dx <= 1; dx++)
+                for (var dx = -cells; dx <= cells; dx++)
                 {
                     var x = me.CellX + dx;
                     var y = me.CellY + dy;
                     var b = Bucket(x, y);
                     var end = _bucketStart[b + 1];
-                    for (var s = _bucketStart[b]; s < end && listed < MaxNeighbours; s++)
+                    for (var s = _bucketStart[b]; s < end; s++)
                     {
                         ref readonly var other = ref _packed[s];
                         // Cells sharing a bucket are told apart here, so no pair is listed twice.
-                        if (s == a || other.CellX != x || other.CellY != y)
+                        if (other.CellX != x || other.CellY != y || other.Radius > me.Radius || (other.Radius == me.Radius && s <= a))
                         {
                             continue;
                         }
                         var near = me.Radius + other.Radius + _margin;
-                        if (Vector2.DistanceSquared(me.Position, other.Position) < near * near)
+                        // A pair goes into both lists or neither, so the two pushes stay opposite: a full list
+                        // drops the pair for this step rather than push one side only.
+                        if (Vector2.DistanceSquared(me.Position, other.Position) < near * near
+                            && _neighbourCount[a] < MaxNeighbours && _neighbourCount[s] < MaxNeighbours)
                         {
-                            _neighbours[first + listed++] = s;
+                            _neighbours[(a * MaxNeighbours) + _neighbourCount[a]++] = s;
+                            _neighbours[(s * MaxNeighbours) + _neighbourCount[s]++] = a;
                         }
                     }
                 }
             }
-            _neighbourCount[a] = listed;
         }
     }
 
