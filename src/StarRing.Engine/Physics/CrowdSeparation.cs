@@ -6,7 +6,7 @@ namespace StarRing.Engine.Physics;
 /// Pushes overlapping circles of a crowd apart, in place of the rigid-body solver for the pairs inside the crowd.
 /// A thousand chasers pressing on one spot make Aether's solver grow faster than the crowd (contacts per body rise
 /// as the piles pack), while this costs the same per member however dense the pile.
-/// <para>Once per step the members are sorted into a spatial hash and each one lists the members within reach
+/// <para>Once per step the members are sorted into the cells of a grid and each one lists the members within reach
 /// of it (plus a margin for what the passes move). Each pass then works out every member's push from the positions
 /// as they stand and only after that moves them all (a Jacobi relaxation). A member's push is summed over its own
 /// list, in the order the listing gave it, so the result does not depend on how the passes, the bulk of the work,
@@ -56,20 +56,27 @@ internal sealed class CrowdSeparation
     /// large objects, and growing one in the middle of a battle would cost a full collection.</summary>
     private const int InitialSize = 2048;
 
+    /// <summary>Cells along a side of the grid at most: with cells of 50 units, 12,800 units, more than the crowd
+    /// spreads (a chaser that strays 6,000 from the player is gone).</summary>
+    private const int MaxGridSide = 256;
+
     private Vector2[] _position = [];
     private float[] _radius = [];
     private float[] _weight = [];
-    private int[] _bucketOf = [];
+    private int[] _cellOf = [];
     private int[] _sorted = [];
     private Packed[] _packed = [];
     private Vector2[] _push = [];
     private int[] _neighbourCount = [];
     private int[] _neighbours = [];
-    private int[] _bucketStart = [];
+    private readonly int[] _cellStart = new int[(MaxGridSide * MaxGridSide) + 1];
     private readonly List<Obstacle> _obstacles = [];
-    // Per step, the members near each obstacle: (obstacle, packed member) in obstacle order, then hash order.
+    // Per step, the members near each obstacle: (obstacle, packed member) in obstacle order, then packing order.
     private readonly List<(int Obstacle, int Member)> _blocked = [];
-    private int _mask;
+    private int _originX;
+    private int _originY;
+    private int _width;
+    private int _height;
     private float _inverseCell;
     private float _margin;
     private readonly Action<int, int> _pushRange;
@@ -135,7 +142,7 @@ internal sealed class CrowdSeparation
         // then looks at three cells by three, and a big member looks as many cells further as its size needs.
         _inverseCell = 1f / MathF.Max((2f * smallest) + _margin, 1e-4f);
         var parts = Count >= ParallelFrom ? Math.Max(1, Threads) : 1;
-        BuildHash();
+        BuildGrid();
         ListNeighbours();
         ListBlocked();
         for (var pass = 0; pass < Passes; pass++)
@@ -165,54 +172,63 @@ internal sealed class CrowdSeparation
         }
     }
 
-    /// <summary>Sorts the members into hash buckets by cell, keeping their order within a bucket, and packs them in
-    /// that order, so the members of a cell and of the cells around it lie together in memory.</summary>
-    private void BuildHash()
+    /// <summary>Sorts the members into the cells of a grid over them, keeping their order within a cell, and packs
+    /// them in that order (row by row), so the members of a run of cells in a row lie together in memory.</summary>
+    private void BuildGrid()
     {
-        var buckets = 1;
-        while (buckets < Count * 2)
-        {
-            buckets <<= 1;
-        }
-        _mask = buckets - 1;
-        if (_bucketStart.Length < buckets + 1)
-        {
-            _bucketStart = new int[buckets + 1];
-        }
-        Array.Clear(_bucketStart, 0, buckets + 1);
+        var (minX, minY, maxX, maxY) = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
         for (var i = 0; i < Count; i++)
         {
-            var (cx, cy) = CellOf(_position[i]);
-            var b = Bucket(cx, cy);
-            _bucketOf[i] = b;
-            _bucketStart[b + 1]++;
+            var (cx, cy) = (Floor(_position[i].X), Floor(_position[i].Y));
+            (minX, minY, maxX, maxY) = (Math.Min(minX, cx), Math.Min(minY, cy), Math.Max(maxX, cx), Math.Max(maxY, cy));
         }
-        for (var b = 0; b < buckets; b++)
+        // A member far from the rest is counted in the grid's edge cell, which only brings it nearer its
+        // neighbours there: a pair within reach is still in neighbouring cells.
+        (_originX, _originY) = (minX, minY);
+        _width = Math.Min(maxX - minX + 1, MaxGridSide);
+        _height = Math.Min(maxY - minY + 1, MaxGridSide);
+        var cells = _width * _height;
+        Array.Clear(_cellStart, 0, cells + 1);
+        for (var i = 0; i < Count; i++)
         {
-            _bucketStart[b + 1] += _bucketStart[b];
+            var c = ColumnOf(_position[i].X) + (RowOf(_position[i].Y) * _width);
+            _cellOf[i] = c;
+            _cellStart[c + 1]++;
         }
-        // Each entry b + 1 now ends bucket b. Filled from the back, members taken last to first, so each bucket
-        // ends up in the members' order and entry b + 1 at the bucket's start; then shifted into place.
+        for (var c = 0; c < cells; c++)
+        {
+            _cellStart[c + 1] += _cellStart[c];
+        }
+        // Each entry c + 1 now ends cell c. Filled from the back, members taken last to first, so each cell ends up
+        // in the members' order and entry c + 1 at the cell's start; then shifted into place.
         for (var i = Count - 1; i >= 0; i--)
         {
-            _sorted[--_bucketStart[_bucketOf[i] + 1]] = i;
+            _sorted[--_cellStart[_cellOf[i] + 1]] = i;
         }
-        for (var b = 0; b < buckets; b++)
+        for (var c = 0; c < cells; c++)
         {
-            _bucketStart[b] = _bucketStart[b + 1];
+            _cellStart[c] = _cellStart[c + 1];
         }
-        _bucketStart[buckets] = Count;
+        _cellStart[cells] = Count;
         for (var a = 0; a < Count; a++)
         {
             var i = _sorted[a];
-            var (cx, cy) = CellOf(_position[i]);
-            _packed[a] = new Packed(_position[i], _radius[i], _weight[i], cx, cy);
+            _packed[a] = new Packed(_position[i], _radius[i], _weight[i], ColumnOf(_position[i].X), RowOf(_position[i].Y));
         }
     }
 
-    private (int, int) CellOf(Vector2 p) => ((int)MathF.Floor(p.X * _inverseCell), (int)MathF.Floor(p.Y * _inverseCell));
+    private int Floor(float metres) => (int)MathF.Floor(metres * _inverseCell);
 
-    private int Bucket(int cx, int cy) => (int)(((uint)cx * 73856093u) ^ ((uint)cy * 19349663u)) & _mask;
+    private int ColumnOf(float x) => Math.Clamp(Floor(x) - _originX, 0, _width - 1);
+
+    private int RowOf(float y) => Math.Clamp(Floor(y) - _originY, 0, _height - 1);
+
+    /// <summary>The members packed in the cells [x0, x1] of row y, clamped to the grid.</summary>
+    private (int From, int To) RunOf(int y, int x0, int x1)
+    {
+        var row = y * _width;
+        return (_cellStart[row + Math.Max(x0, 0)], _cellStart[row + Math.Min(x1, _width - 1) + 1]);
+    }
 
     /// <summary>Lists, for each member, the members near enough to meet it in this step. Each pair is found once,
     /// from the larger member (the earlier packed of two alike), which looks as far as its own size reaches, and
@@ -224,31 +240,24 @@ internal sealed class CrowdSeparation
         {
             var me = _packed[a];
             var cells = (int)MathF.Ceiling(((2f * me.Radius) + _margin) * _inverseCell);
-            for (var dy = -cells; dy <= cells; dy++)
+            for (var y = Math.Max(me.CellY - cells, 0); y <= Math.Min(me.CellY + cells, _height - 1); y++)
             {
-                for (var dx = -cells; dx <= cells; dx++)
+                var (from, to) = RunOf(y, me.CellX - cells, me.CellX + cells);
+                for (var s = from; s < to; s++)
                 {
-                    var x = me.CellX + dx;
-                    var y = me.CellY + dy;
-                    var b = Bucket(x, y);
-                    var end = _bucketStart[b + 1];
-                    for (var s = _bucketStart[b]; s < end; s++)
+                    ref readonly var other = ref _packed[s];
+                    if (other.Radius > me.Radius || (other.Radius == me.Radius && s <= a))
                     {
-                        ref readonly var other = ref _packed[s];
-                        // Cells sharing a bucket are told apart here, so no pair is listed twice.
-                        if (other.CellX != x || other.CellY != y || other.Radius > me.Radius || (other.Radius == me.Radius && s <= a))
-                        {
-                            continue;
-                        }
-                        var near = me.Radius + other.Radius + _margin;
-                        // A pair goes into both lists or neither, so the two pushes stay opposite: a full list
-                        // drops the pair for this step rather than push one side only.
-                        if (Vector2.DistanceSquared(me.Position, other.Position) < near * near
-                            && _neighbourCount[a] < MaxNeighbours && _neighbourCount[s] < MaxNeighbours)
-                        {
-                            _neighbours[(a * MaxNeighbours) + _neighbourCount[a]++] = s;
-                            _neighbours[(s * MaxNeighbours) + _neighbourCount[s]++] = a;
-                        }
+                        continue;
+                    }
+                    var near = me.Radius + other.Radius + _margin;
+                    // A pair goes into both lists or neither, so the two pushes stay opposite: a full list drops
+                    // the pair for this step rather than push one side only.
+                    if (Vector2.DistanceSquared(me.Position, other.Position) < near * near
+                        && _neighbourCount[a] < MaxNeighbours && _neighbourCount[s] < MaxNeighbours)
+                    {
+                        _neighbours[(a * MaxNeighbours) + _neighbourCount[a]++] = s;
+                        _neighbours[(s * MaxNeighbours) + _neighbourCount[s]++] = a;
                     }
                 }
             }
@@ -302,21 +311,13 @@ internal sealed class CrowdSeparation
                 (MathF.Abs(obstacle.AxisX.X) * obstacle.Half.X) + (MathF.Abs(obstacle.AxisX.Y) * obstacle.Half.Y),
                 (MathF.Abs(obstacle.AxisX.Y) * obstacle.Half.X) + (MathF.Abs(obstacle.AxisX.X) * obstacle.Half.Y));
             var cell = 1f / _inverseCell;
-            var (x0, y0) = CellOf(obstacle.Centre - reach - new Vector2(cell));
-            var (x1, y1) = CellOf(obstacle.Centre + reach + new Vector2(cell));
-            for (var y = y0; y <= y1; y++)
+            var (low, high) = (obstacle.Centre - reach - new Vector2(cell), obstacle.Centre + reach + new Vector2(cell));
+            for (var y = RowOf(low.Y); y <= RowOf(high.Y); y++)
             {
-                for (var x = x0; x <= x1; x++)
+                var (from, to) = RunOf(y, ColumnOf(low.X), ColumnOf(high.X));
+                for (var s = from; s < to; s++)
                 {
-                    var b = Bucket(x, y);
-                    var end = _bucketStart[b + 1];
-                    for (var s = _bucketStart[b]; s < end; s++)
-                    {
-                        if (_packed[s].CellX == x && _packed[s].CellY == y)
-                        {
-                            _blocked.Add((o, s));
-                        }
-                    }
+                    _blocked.Add((o, s));
                 }
             }
         }
@@ -338,7 +339,7 @@ internal sealed class CrowdSeparation
         Array.Resize(ref _position, size);
         Array.Resize(ref _radius, size);
         Array.Resize(ref _weight, size);
-        Array.Resize(ref _bucketOf, size);
+        Array.Resize(ref _cellOf, size);
         Array.Resize(ref _sorted, size);
         Array.Resize(ref _packed, size);
         Array.Resize(ref _push, size);

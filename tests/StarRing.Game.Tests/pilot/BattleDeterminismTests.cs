@@ -17,7 +17,7 @@ public sealed class BattleDeterminismTests : HostTest
     /// paste the new value here and say so in the commit message. Never update it to quiet a failure you cannot
     /// explain. To print it without the test: StarRing --headless --seed 9 --autoplay --frames 10800.
     /// </summary>
-    private const string Expected = "2810AE6968F880B0884432DC426330B0F0AA9BC267543A9E8DB78BB5DB4292C8";
+    private const string Expected = "A4F3792658628FD16FA1A301F8F717973F83CC226178F400280AAAAF592C1124";
 
     private const int Seed = 9;
     private const int Frames = 3 * 60 * 60;
