@@ -72,7 +72,8 @@ internal sealed class CrowdSeparation
     private readonly int[] _cellStart = new int[(MaxGridSide * MaxGridSide) + 1];
     private readonly List<Obstacle> _obstacles = [];
     // Per step, the members near each obstacle: (obstacle, packed member) in obstacle order, then packing order.
-    private readonly List<(int Obstacle, int Member)> _blocked = [];
+    // Room from the start for the ring's trees closing on the crowd, so the list does not grow in a battle.
+    private readonly List<(int Obstacle, int Member)> _blocked = new(16 * InitialSize);
     private int _originX;
     private int _originY;
     private int _width;

@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
     private const Category CrowdCategory = Category.Cat2;
 
     private readonly CrowdSeparation _separation = new();
-    private readonly List<(BodyEntry Entry, AVector2 Centre)> _members = [];
+    private readonly List<(BodyEntry Entry, AVector2 Centre)> _members = new(2048);
 
     /// <summary>Threads the crowd's separation may use; the battle plays the same with any number.</summary>
     public int CrowdThreads
