@@ -39,7 +39,7 @@ internal sealed class CrowdSeparation
     private const int MaxNeighbours = 32;
 
     /// <summary>How much nearer than touching, as a part of the smallest radius, a pair must come to be listed: more
-    /// than the passes of one step move anyone.</summary>
+    /// than a member in a pile moves in a step (a pair that closes faster is found at the next step).</summary>
     private const float Margin = 0.25f;
 
     /// <summary>The most, in metres, the passes of one step move a member (walls aside): Aether's own limit on the
@@ -129,7 +129,7 @@ internal sealed class CrowdSeparation
     /// <summary>Runs the passes, moving the members' positions.</summary>
     public void Relax()
     {
-        if (Count < 2)
+        if (Count == 0)
         {
             return;
         }
