@@ -76,6 +76,7 @@ public sealed class EngineStateTests : EngineTest
             "StarRing.Engine.Render.Texture.s_nextId", // textures outlive games (the white pixel), so ids stay unique
             "StarRing.Engine.Render.Texture.<WhitePixel>k__BackingField", // one white pixel for every game
             "StarRing.Engine.Physics.PhysicsWorld.s_iterations", // fixed solver passes, a field since Aether takes them by ref
+            "StarRing.Engine.Physics.RangeWorkers.s_workers", // the process's worker threads, idle between calls
             "StarRing.Engine.Scene.Component.s_masks", // facts about types, found by reflection
             "StarRing.Engine.Scene.MethodCache.s_methods", // facts about types, found by reflection
             "StarRing.Engine.Scene.FieldCopy`1.<Fields>k__BackingField", // facts about types, found by reflection

@@ -177,6 +177,12 @@ internal sealed class BareAether
             };
             var fixture = body.CreateFixture(shape);
             fixture.IsSensor = col.IsTrigger;
+            if (rb is { Crowd: true } && !col.IsTrigger)
+            {
+                // As in the game's world: the crowd's members never meet each other in the solver.
+                fixture.CollisionCategories = Category.Cat2;
+                fixture.CollidesWith = Category.All & ~Category.Cat2;
+            }
             fixture.Friction = 0f;
             if (rb != null && rb.BodyType == EngineBodyType.Dynamic)
             {

@@ -30,6 +30,7 @@ internal sealed class BenchBattle : IDisposable
     private readonly Role _role;
     private float _walk;
     private int _frame;
+    private int _topUpTier;
 
     public BenchBattle(int crowd)
     {
@@ -38,6 +39,10 @@ internal sealed class BenchBattle : IDisposable
         Directory.CreateDirectory(_dataDir);
         _host = GameHost.Start(_dataDir, 1);
         _host.FrameTime = FrameTime;
+        if (int.TryParse(Environment.GetEnvironmentVariable("STARRING_CROWD_THREADS"), out var threads))
+        {
+            Scene.Current.Physics.CrowdThreads = threads;
+        }
         _host.Click(_host.Find<HomePage>()!.StartGameBtn);
         _host.Step();
         _spawner = _host.Find<Generate>()!;
@@ -119,11 +124,12 @@ internal sealed class BenchBattle : IDisposable
         {
             _hud.MoveUpClick1();
         }
-        var tier = 0;
+        // The four tiers in turn across frames, not from the first each frame: a frame short of one enemy would
+        // otherwise always make the first tier, while the fallen of the other three waited hidden for ever.
         while (_spawner.EnemyNum - _spawner.PerishNum < Crowd)
         {
-            _spawner.AddEnemy(tier);
-            tier = (tier + 1) % 4;
+            _spawner.AddEnemy(_topUpTier);
+            _topUpTier = (_topUpTier + 1) % 4;
         }
         switch (_frame++ % (3 * PressEvery))
         {

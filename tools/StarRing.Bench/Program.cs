@@ -148,6 +148,7 @@ internal static class EngineStressScene
             var enemy = new SceneObject("Enemy" + (i + 1) + "(Clone)", root) { LocalPosition = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0) };
             var rb = enemy.AddComponent<Rigidbody2D>();
             rb.GravityScale = 0;
+            rb.Crowd = true;
             enemy.AddComponent<CircleCollider2D>().Radius = ChaserRadius;
             enemy.AddComponent<Chaser>().Target = player;
             s_chasers.Add(enemy);

@@ -90,6 +90,8 @@ public sealed partial class PhysicsWorld
         fixture.IsSensor = col.IsTrigger;
         fixture.Tag = col;
         fixture.Friction = 0f;
+        var rb = col.SceneObject.GetComponent<Rigidbody2D>() is { Body: not null } own && own.Body == body ? own : null;
+        Filter(fixture, rb);
         col.Fixture = fixture;
         col.BuiltScale = scale;
         _triggers.Remove(col);
@@ -97,7 +99,7 @@ public sealed partial class PhysicsWorld
         {
             _triggers.Add(col);
         }
-        if (col.SceneObject.GetComponent<Rigidbody2D>() is { Body: not null } rb && rb.Body == body)
+        if (rb != null)
         {
             ApplyMass(rb);
         }

@@ -8,7 +8,7 @@ namespace StarRing.Engine.Physics;
 /// <summary>
 /// The adapter between scene objects and the Aether world. It works in metres (view units / 50) and shows
 /// nothing of them outside. Per physics step: bodies for new components are made, moved transforms are pushed to
-/// their bodies, the world steps, moving bodies are written back to their transforms, and the pairs that began
+/// their bodies, the world steps, the crowd's members are pushed apart, moving bodies are written back to their transforms, and the pairs that began
 /// touching are dispatched to the components of both objects once the world is unlocked.
 /// <para>Solid contacts are Aether's. Triggers are not: Aether pairs only shapes of which one is dynamic and runs
 /// an allocating distance query per sensor pair, while a trigger here must meet any collider, moving or not. So
@@ -212,6 +212,7 @@ public sealed partial class PhysicsWorld
         _inFrame.Clear();
         SyncTransforms();
         _world.Step(dt, ref s_iterations);
+        SeparateCrowd();
         WriteBack();
         DetectTriggerEntries();
     }

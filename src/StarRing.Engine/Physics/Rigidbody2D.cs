@@ -16,6 +16,7 @@ public sealed class Rigidbody2D : Component
     private float _linearDrag;
     private float _angularVelocity;
     private bool _freezeRotation = true;
+    private bool _crowd;
 
     internal AetherBody? Body { get; set; }
 
@@ -101,6 +102,25 @@ public sealed class Rigidbody2D : Component
             if (Body != null)
             {
                 Body.FixedRotation = value;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A member of the crowd: its solid circle meets every other body through the solver as before, except the
+    /// other members, which it never touches there (no contact, no contact callback); instead the world pushes
+    /// overlapping members apart after each step (<see cref="CrowdSeparation"/>). Meant for a dynamic body with
+    /// one solid circle, such as a chaser among a thousand.
+    /// </summary>
+    public bool Crowd
+    {
+        get => _crowd;
+        set
+        {
+            _crowd = value;
+            if (Body != null)
+            {
+                SceneObject.Scene.Physics.ApplyCrowd(this);
             }
         }
     }

@@ -4,9 +4,14 @@ using StarRing.Engine.Platform;
 namespace StarRing.Engine.Scene;
 
 // Components through their life in the frame: creation held back while a template builds, first ticks, the
-// walks that call each kind of per-frame callback in hierarchy order, and the log of a callback that failed.
+// walks that call each kind of per-frame callback in hierarchy order from a flat list per kind, and the log of a callback that failed.
 public sealed partial class Scene
 {
+    // The walks' lists (see Walk), one per kind of per-frame callback, and whether each must be made again.
+    private readonly CallbackMask[] _walkKinds = [CallbackMask.PhysicsStep, CallbackMask.Frame, CallbackMask.AfterFrame];
+    private readonly List<Component>[] _walkLists = [[], [], []];
+    private readonly bool[] _walkStale = [true, true, true];
+
     internal void BeginBuild() => _buildDepth++;
 
     internal void EndBuild()
@@ -30,6 +35,7 @@ public sealed partial class Scene
 
     internal void ComponentAdded(Component c)
     {
+        ShapeChanged(c.Callbacks);
         if (_buildDepth > 0)
         {
             c.DeferredCreate = true;
@@ -124,12 +130,29 @@ public sealed partial class Scene
 
     /// <summary>Calls one kind of per-frame callback on every started, enabled component of the active objects,
     /// in hierarchy order.</summary>
+    /// <remarks>The order comes from a list per kind of every component that has the callback, in hierarchy order,
+    /// hidden objects included; it is made again only after the tree's shape changed where such components live
+    /// (an object added, moved or destroyed, a component added), so a steady frame walks a flat list instead of the
+    /// tree. A walk goes through the list as it was when the walk began: whether a component is called is decided
+    /// when its turn comes (started, enabled, not destroyed, its object active), as the tree walk decided it.</remarks>
     internal void Walk(CallbackMask kind)
     {
+        var items = CallbackListOf(kind);
         _late.Clear();
-        for (var i = 0; i < _roots.Count; i++)
+        var count = items.Count;
+        for (var i = 0; i < count; i++)
         {
-            WalkTree(_roots[i], kind);
+            var c = items[i];
+            if (!c.Started || !c.Enabled || c.Destroyed || !c.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            if ((c.Callbacks & CallbackMask.RunLate) != 0 && kind != CallbackMask.PhysicsStep)
+            {
+                _late.Add(c);
+                continue;
+            }
+            Call(c, kind);
         }
         for (var i = 0; i < _late.Count; i++)
         {
@@ -141,34 +164,57 @@ public sealed partial class Scene
         }
     }
 
-    private void WalkTree(SceneObject o, CallbackMask kind)
+    /// <summary>Marks the lists of the walks of <paramref name="kinds"/> for making again: the tree changed its
+    /// shape where components with those callbacks live.</summary>
+    internal void ShapeChanged(CallbackMask kinds)
     {
-        if ((o.SubtreeCallbacks & kind) == 0 || !o.ActiveInHierarchy)
+        for (var k = 0; k < _walkKinds.Length; k++)
+        {
+            if ((kinds & _walkKinds[k]) != 0)
+            {
+                _walkStale[k] = true;
+            }
+        }
+    }
+
+    private List<Component> CallbackListOf(CallbackMask kind)
+    {
+        var k = kind switch
+        {
+            CallbackMask.PhysicsStep => 0,
+            CallbackMask.Frame => 1,
+            _ => 2,
+        };
+        var items = _walkLists[k];
+        if (_walkStale[k])
+        {
+            _walkStale[k] = false;
+            items.Clear();
+            for (var i = 0; i < _roots.Count; i++)
+            {
+                Collect(_roots[i], kind, items);
+            }
+        }
+        return items;
+    }
+
+    private static void Collect(SceneObject o, CallbackMask kind, List<Component> items)
+    {
+        if ((o.SubtreeCallbacks & kind) == 0 || !o.Exists)
         {
             return;
         }
         var components = o.Components;
         for (var k = 0; k < components.Count; k++)
         {
-            var c = components[k];
-            if ((c.Callbacks & kind) == 0 || !c.Started || !c.Enabled || c.Destroyed)
+            if ((components[k].Callbacks & kind) != 0 && !components[k].Destroyed)
             {
-                continue;
-            }
-            if ((c.Callbacks & CallbackMask.RunLate) != 0 && kind != CallbackMask.PhysicsStep)
-            {
-                _late.Add(c);
-                continue;
-            }
-            Call(c, kind);
-            if (!o.ActiveInHierarchy)
-            {
-                return;
+                items.Add(components[k]);
             }
         }
         for (var i = 0; i < o.ChildCount; i++)
         {
-            WalkTree(o.GetChild(i), kind);
+            Collect(o.GetChild(i), kind, items);
         }
     }
 

@@ -116,6 +116,7 @@ public sealed partial class SceneObject
             }
         }
         Matrix4x4 world = keepWorldPlacement ? WorldMatrix : default;
+        Scene.ShapeChanged(SubtreeCallbacks);
         if (Parent != null)
         {
             Parent._children.Remove(this);
@@ -147,6 +148,7 @@ public sealed partial class SceneObject
 
     public void SetAsLastSibling()
     {
+        Scene.ShapeChanged(SubtreeCallbacks);
         if (Parent != null)
         {
             Parent._children.Remove(this);
@@ -343,6 +345,7 @@ public sealed partial class SceneObject
         {
             return;
         }
+        Scene.ShapeChanged(SubtreeCallbacks);
         if (Parent != null)
         {
             Parent._children.Remove(this);

@@ -80,7 +80,10 @@ public static class EnemyTemplates
         enemy.BurstColor = Lighter(tier.Body);
         enemy.BurstScale = EnemyTiers.Extent(tier) / 36f;
 
-        Body(root, BodyType.Dynamic).Mass = EnemyTiers.Mass(tier);
+        var body = Body(root, BodyType.Dynamic);
+        body.Mass = EnemyTiers.Mass(tier);
+        // Chasers keep out of each other's way by the crowd's separation, not the solver: a thousand in piles.
+        body.Crowd = true;
         root.AddComponent<CircleCollider2D>().Radius = EnemyTiers.ColliderRadius(tier);
 
         var frames = EnemyArt.Frames(tier.Number);

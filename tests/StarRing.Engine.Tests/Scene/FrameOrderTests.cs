@@ -110,6 +110,61 @@ public sealed class FrameOrderTests : EngineTest
     }
 
     [Fact]
+    public void The_walks_follow_the_tree_as_it_changes_between_frames_and_while_they_run()
+    {
+        // The walks keep a list per kind of callback; hiding, disabling, moving and destroying, before a frame or by
+        // a callback within it, must give the calls the tree itself gives.
+        var journal = new List<string>();
+        var root = new SceneObject("root");
+        var a = new SceneObject("a", root);
+        var b = new SceneObject("b", root);
+        var b1 = new SceneObject("b1", b);
+        var b2 = new SceneObject("b2", b);
+        var c = new SceneObject("c", root);
+        var recorders = new[] { root, a, b, b1, b2, c }.ToDictionary(o => o.Name, o =>
+        {
+            var r = o.AddComponent<Recorder>();
+            r.Journal = journal;
+            return r;
+        });
+        string Frame()
+        {
+            journal.Clear();
+            GameLoop.RunFrame(0.02f);
+            var physics = journal.Where(j => j.EndsWith(".physics", StringComparison.Ordinal)).Select(j => j[..^8]);
+            var frame = journal.Where(j => j.EndsWith(".frame", StringComparison.Ordinal)).Select(j => j[..^6]);
+            Assert.Equal(physics, frame);
+            return string.Join(' ', frame);
+        }
+
+        Assert.Equal("root a b b1 b2 c", Frame());
+        b.SetActive(false);
+        recorders["c"].Enabled = false;
+        Assert.Equal("root a", Frame());
+        b.SetActive(true);
+        recorders["c"].Enabled = true;
+        a.SetParent(b2);
+        Assert.Equal("root b b1 b2 a c", Frame());
+
+        // Within the walk: b hides c, which comes later, destroys its own first child and shows a hidden one.
+        var shown = new SceneObject("shown", b2);
+        shown.AddComponent<Recorder>().Journal = journal;
+        Frame();
+        shown.SetActive(false);
+        recorders["b"].OnFrame = _ =>
+        {
+            c.SetActive(false);
+            b1.DestroyNow();
+            shown.SetActive(true);
+        };
+        journal.Clear();
+        GameLoop.RunFrame(0.01f);
+        Assert.Equal("root b b2 a shown", string.Join(' ', journal.Where(j => j.EndsWith(".frame", StringComparison.Ordinal)).Select(j => j[..^6])));
+        recorders["b"].OnFrame = null;
+        Assert.Equal("root b b2 a shown", Frame());
+    }
+
+    [Fact]
     public void A_component_marked_to_run_late_sees_what_its_children_did_in_the_same_pass()
     {
         var journal = new List<string>();

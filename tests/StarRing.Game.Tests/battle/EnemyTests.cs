@@ -519,6 +519,41 @@ public sealed class EnemyTests : HostTest
         a.Battle.FindChild("Enemy" + spawner.EnemyNum + "(Clone)")!.GetComponent<Enemy>()!;
 
     [Fact]
+    public void Fallen_chasers_beyond_what_a_tier_keeps_waiting_are_destroyed_so_the_scene_stops_growing()
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var spawner = QuietSpawner(a);
+        var fallen = Generate.WaitingPerTier + 10;
+        var enemies = new List<Enemy>();
+        for (var i = 0; i < fallen; i++)
+        {
+            spawner.AddEnemy(1);
+            var enemy = Newest(a, spawner);
+            enemy.SceneObject.LocalPosition = new Vector3(3000f + (i * 200f), 3000f, 0f);
+            enemies.Add(enemy);
+        }
+        host.Step();
+        foreach (var enemy in enemies)
+        {
+            enemy.Move = false;
+            a.Hit(enemy, enemy.Dehp * 2f);
+        }
+        host.Step();
+
+        Assert.Equal(Generate.WaitingPerTier, enemies.Count(e => e.SceneObject.Exists));
+        Assert.All(enemies.Where(e => e.SceneObject.Exists), e => Assert.False(e.SceneObject.ActiveSelf));
+        // Every one that waits is taken before a new one is built.
+        for (var i = 0; i < Generate.WaitingPerTier; i++)
+        {
+            spawner.AddEnemy(1);
+            Assert.Contains(Newest(a, spawner), enemies);
+        }
+        spawner.AddEnemy(1);
+        Assert.DoesNotContain(Newest(a, spawner), enemies);
+    }
+
+    [Fact]
     public void A_defeated_chaser_leaves_with_its_frame_and_comes_back_as_a_new_enemy_of_its_tier_that_its_missile_ignores()
     {
         using var host = StartHost();

@@ -102,7 +102,8 @@ public sealed class HitFeelTests : HostTest
         var crowd = new List<Enemy>();
         for (var i = 0; i < Enemy.MaxLabels + 20; i++)
         {
-            var enemy = Place(b, host, new Vector2(300f + (i % 10 * 40f), 300f + (i / 10 * 40f)), tier: 11);
+            // Apart, so the big ones do not shoulder each other towards the player while they are hit.
+            var enemy = Place(b, host, new Vector2(300f + (i % 10 * 160f), 300f + (i / 10 * 160f)), tier: 11);
             enemy.Move = false;
             crowd.Add(enemy);
         }

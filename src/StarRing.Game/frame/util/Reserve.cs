@@ -15,6 +15,9 @@ public sealed class Reserve<T>
 {
     private readonly List<T> _waiting = [];
 
+    /// <summary>Objects waiting, a destroyed one among them until a take passes it.</summary>
+    public int Count => _waiting.Count;
+
     public void Clear() => _waiting.Clear();
 
     public void Put(T item) => _waiting.Add(item);

@@ -84,7 +84,10 @@ public sealed class SoundPlayThroughTests : HostTest
             Assert.True(chest.Contains("Offer") || chest.Contains("Heal"));
             if (hud.AddSkill.ActiveSelf)
             {
+                // A moment after the pick: a click sounds at most once in its short gap, and the next one is the skill
+                // button's.
                 host.Click(hud.buttons[0]);
+                host.Step(5);
             }
 
             // The three skill buttons (the battle sounds on around them), the parent body, the advert's reward.

@@ -1,0 +1,137 @@
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace StarRing.Engine.Physics;
+
+// The crowd (rigid bodies marked Crowd): its members are kept out of each other's way by CrowdSeparation after
+// each step instead of by Aether's solver, which still handles every other pair they make.
+public sealed partial class PhysicsWorld
+{
+    // Members' solid fixtures sit in a category of their own that does not collide with itself; Aether then never
+    // makes a contact between two members (the broad phase still finds the pair and drops it at once).
+    private const Category CrowdCategory = Category.Cat2;
+
+    private readonly CrowdSeparation _separation = new();
+    private readonly List<(BodyEntry Entry, AVector2 Centre)> _members = new(2048);
+
+    /// <summary>Threads the crowd's separation may use; the battle plays the same with any number.</summary>
+    public int CrowdThreads
+    {
+        get => _separation.Threads;
+        set => _separation.Threads = value;
+    }
+
+    internal void ApplyCrowd(Rigidbody2D rb)
+    {
+        var fixtures = rb.Body!.FixtureList;
+        for (var i = 0; i < fixtures.Count; i++)
+        {
+            Filter(fixtures[i], rb);
+        }
+    }
+
+    /// <summary>Puts a fixture in the crowd's category or out of it, as its body is a member or not.</summary>
+    private static void Filter(Fixture fixture, Rigidbody2D? rb)
+    {
+        var member = rb is { Crowd: true } && !fixture.IsSensor;
+        fixture.CollisionCategories = member ? CrowdCategory : Category.Cat1;
+        fixture.CollidesWith = member ? Category.All & ~CrowdCategory : Category.All;
+    }
+
+    /// <summary>Pushes the members that overlap after the step apart and moves their bodies there.</summary>
+    private void SeparateCrowd()
+    {
+        _separation.Clear();
+        _members.Clear();
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (!e.Body.Enabled)
+            {
+                continue;
+            }
+            if (e.Rigidbody is { Crowd: true, BodyType: BodyType.Dynamic } && SolidCircle(e) is { } circle)
+            {
+                e.Body.GetTransform(out var xf);
+                var centre = Transform.Multiply(circle.Position, ref xf);
+                _separation.Add(new Vector2(centre.X, centre.Y), circle.Radius, 1f / e.Body.Mass);
+                _members.Add((e, centre));
+            }
+            else
+            {
+                AddObstacles(e);
+            }
+        }
+        if (_members.Count == 0)
+        {
+            return;
+        }
+        _separation.Relax();
+        for (var k = 0; k < _members.Count; k++)
+        {
+            var (e, before) = _members[k];
+            var after = _separation.Position(k);
+            if (after.X == before.X && after.Y == before.Y)
+            {
+                continue;
+            }
+            var at = e.Body.Position + new AVector2(after.X - before.X, after.Y - before.Y);
+            e.Body.SetTransformIgnoreContacts(ref at, e.Body.Rotation);
+        }
+    }
+
+    /// <summary>The solid shapes of a body outside the crowd, as walls for its members. The solver still moves a
+    /// dynamic one (the player) by the members that run into it, but the separation never squeezes a pile's front
+    /// row into it.</summary>
+    private void AddObstacles(BodyEntry e)
+    {
+        for (var k = 0; k < e.Colliders.Count; k++)
+        {
+            if (e.Colliders[k].Fixture is not { IsSensor: false } fixture)
+            {
+                continue;
+            }
+            e.Body.GetTransform(out var xf);
+            switch (fixture.Shape)
+            {
+                case CircleShape circle:
+                    var centre = Transform.Multiply(circle.Position, ref xf);
+                    _separation.AddObstacle(new Vector2(centre.X, centre.Y), circle.Radius);
+                    break;
+                case PolygonShape polygon:
+                    // The game's boxes: rectangles along the body's axes, perhaps off its centre.
+                    var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+                    var vertices = polygon.Vertices;
+                    for (var v = 0; v < vertices.Count; v++)
+                    {
+                        var at = new Vector2(vertices[v].X, vertices[v].Y);
+                        (min, max) = (Vector2.Min(min, at), Vector2.Max(max, at));
+                    }
+                    var mid = (min + max) * 0.5f;
+                    var middle = Transform.Multiply(new AVector2(mid.X, mid.Y), ref xf);
+                    var angle = e.Body.Rotation;
+                    _separation.AddObstacle(
+                        new Vector2(middle.X, middle.Y),
+                        new Vector2(MathF.Cos(angle), MathF.Sin(angle)),
+                        (max - min) * 0.5f);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The member's solid circle, the shape the separation keeps apart.</summary>
+    private static CircleShape? SolidCircle(BodyEntry e)
+    {
+        for (var k = 0; k < e.Colliders.Count; k++)
+        {
+            if (e.Colliders[k].Fixture is { IsSensor: false, Shape: CircleShape circle })
+            {
+                return circle;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using StarRing.Engine.Physics;
+using StarRing.Engine.Scene;
+using StarRing.Engine.Tests.Scene;
+
+namespace StarRing.Engine.Tests.Physics;
+
+public sealed class CrowdTests : EngineTest
+{
+    private const float Radius = 18f;
+    private readonly List<string> _journal = [];
+
+    [Fact]
+    public void The_separation_moves_every_member_the_same_whatever_the_number_of_threads()
+    {
+        // Enough members to be split across threads, packed tight and unevenly, of several sizes and masses.
+        Vector2[] Relaxed(int threads)
+        {
+            var rng = new Random(5);
+            float Range(float min, float max) => min + ((max - min) * rng.NextSingle());
+            var separation = new CrowdSeparation { Threads = threads };
+            for (var i = 0; i < CrowdSeparation.ParallelFrom + 700; i++)
+            {
+                var at = new Vector2(Range(-12f, 12f), Range(-12f, 12f));
+                separation.Add(at, Range(0.3f, 0.9f), 1f / Range(0.5f, 4f));
+            }
+            separation.Add(new Vector2(3f, 3f), 0.4f, 1f);
+            // Two on the very same spot.
+            separation.Add(new Vector2(3f, 3f), 0.4f, 1f);
+            for (var step = 0; step < 5; step++)
+            {
+                separation.Relax();
+            }
+            return [.. Enumerable.Range(0, separation.Count).Select(separation.Position)];
+        }
+
+        var one = Relaxed(1);
+        Assert.Equal(one, Relaxed(3));
+        Assert.Equal(one, Relaxed(8));
+        Assert.NotEqual(one[^1], one[^2]);
+    }
+
+    [Fact]
+    public void Members_pass_through_nothing_make_no_contacts_among_themselves_and_still_touch_the_rest()
+    {
+        var wall = Body("wall", new Vector2(0, 0), BodyType.Static, crowd: false, radius: 60);
+        var a = Body("a", new Vector2(-300, 0), BodyType.Dynamic, crowd: true);
+        var b = Body("b", new Vector2(300, 8), BodyType.Dynamic, crowd: true);
+        var loner = Body("loner", new Vector2(0, 300), BodyType.Dynamic, crowd: false);
+        a.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(300, 0);
+        b.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(-300, 0);
+        Frames(60);
+        // The two members stand against the wall's sides; now they are sent at each other above it, and the loner
+        // down into them.
+        a.LocalPosition = new Vector3(-200, 150, 0);
+        b.LocalPosition = new Vector3(200, 150, 0);
+        a.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(300, 0);
+        b.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(-300, 0);
+        loner.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(0, -200);
+        Frames(60);
+
+        Assert.Equal(1, _journal.Count(j => j == "a.contact:wall:outside"));
+        Assert.Equal(1, _journal.Count(j => j == "b.contact:wall:outside"));
+        Assert.Equal(1, _journal.Count(j => j == "wall.contact:a:outside"));
+        Assert.DoesNotContain(_journal, j => j.StartsWith("a.contact:b", StringComparison.Ordinal) || j.StartsWith("b.contact:a", StringComparison.Ordinal));
+        Assert.Contains(_journal, j => j.StartsWith("loner.contact:a", StringComparison.Ordinal) || j.StartsWith("loner.contact:b", StringComparison.Ordinal));
+        Assert.True(a.Position.X < b.Position.X, "members do not pass through each other");
+        Assert.True(Vector3.Distance(a.Position, b.Position) > (2 * Radius) - 2f, "members are pushed apart");
+    }
+
+    [Fact]
+    public void A_pile_pressing_on_a_post_packs_without_much_overlap_and_stands_still()
+    {
+        var post = Body("post", Vector2.Zero, BodyType.Kinematic, crowd: false, radius: 40);
+        var members = new List<SceneObject>();
+        for (var i = 0; i < 120; i++)
+        {
+            var angle = i * 2.399963f;
+            var r = 120f + (i * 3f);
+            var m = Body("m" + i, new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r), BodyType.Dynamic, crowd: true);
+            m.GetComponent<Rigidbody2D>()!.Mass = 1f + (i % 3);
+            m.AddComponent<Seeker>().Target = post;
+            members.Add(m);
+        }
+        Frames(600);
+        var settled = members.Select(m => m.Position).ToArray();
+        Frames(60);
+
+        var (mean, worst) = Overlap(members);
+        Assert.True(mean < 3f, $"members overlap by {mean} on average where they touch");
+        Assert.True(worst < 12f, $"the deepest overlap is {worst}");
+        var drift = members.Select((m, i) => Vector3.Distance(m.Position, settled[i])).Max();
+        Assert.True(drift < 0.5f, $"a settled member still moved {drift} in a second");
+        Assert.All(members, m => Assert.True(m.Position.Length() > 40f + Radius - 6f, "nobody sinks into the post"));
+    }
+
+    private static (float Mean, float Worst) Overlap(List<SceneObject> members)
+    {
+        var (sum, worst, touching) = (0f, 0f, 0);
+        for (var i = 0; i < members.Count; i++)
+        {
+            for (var j = i + 1; j < members.Count; j++)
+            {
+                var overlap = (2 * Radius) - Vector3.Distance(members[i].Position, members[j].Position);
+                if (overlap > 0)
+                {
+                    (sum, worst, touching) = (sum + overlap, MathF.Max(worst, overlap), touching + 1);
+                }
+            }
+        }
+        return (touching == 0 ? 0f : sum / touching, worst);
+    }
+
+    private SceneObject Body(string name, Vector2 at, BodyType type, bool crowd, float radius = Radius)
+    {
+        var o = new SceneObject(name) { LocalPosition = new Vector3(at, 0) };
+        var rb = o.AddComponent<Rigidbody2D>();
+        rb.BodyType = type;
+        rb.GravityScale = 0;
+        rb.Crowd = crowd;
+        o.AddComponent<CircleCollider2D>().Radius = radius;
+        o.AddComponent<Recorder>().Journal = _journal;
+        return o;
+    }
+
+    /// <summary>Runs at its target every step, as a chaser does.</summary>
+    private sealed class Seeker : Component
+    {
+        public SceneObject? Target { get; set; }
+
+        protected internal override void PhysicsStep()
+        {
+            var d = Target!.Position - SceneObject.Position;
+            GetComponent<Rigidbody2D>()!.Velocity = new Vector2(d.X, d.Y) / MathF.Max(1e-3f, d.Length()) * 150f;
+        }
+    }
+}
