@@ -160,6 +160,20 @@ public sealed class KeyboardAndPadTests : HostTest
         Assert.True(home.SceneObject.ActiveInHierarchy);
         Assert.False(hud.SceneObject.ActiveInHierarchy);
 
+        // The run history: the battle just played is its first row, whose results page opens and goes back.
+        MoveTo(host, home.AchievementBtn, d.Down);
+        MoveTo(host, home.HistoryBtn, d.Right);
+        Tap(host, d.Press);
+        var history = host.Find<HistoryView>()!;
+        Assert.True(history.SceneObject.ActiveInHierarchy);
+        Assert.Same(history.Rows[0].Open, FocusNavigator.Focused);
+        Tap(host, d.Press);
+        Assert.True(history.Results.IsOpen);
+        Tap(host, d.Back);
+        Assert.False(history.Results.IsOpen);
+        Tap(host, d.Back);
+        Assert.True(home.SceneObject.ActiveInHierarchy);
+
         // Restart from home, and the end panel's restart.
         MoveTo(host, home.StartGameBtn, d.Down);
         Tap(host, d.Press);
