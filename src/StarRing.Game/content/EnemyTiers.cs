@@ -56,14 +56,14 @@ public static class EnemyTiers
         new(1, 35f, 15f, 0.006f, 125, 10, 3f, 22f, 0, 0f, false, Color.FromHex("#6B7A99")),
         new(2, 38f, 30f, 0.011f, 126, 20, 3.5f, 25f, 0, 0f, true, Color.FromHex("#4F8FA8")),
         new(3, 40.5f, 45f, 0.012f, 127, 35, 4f, 28f, 4, 0.22f, false, Color.FromHex("#3AA6A0")),
-        new(4, 40.6f, 50f, 0.013f, 128, 55, 5f, 31f, 5, 0.28f, false, Color.FromHex("#4DB36B")),
-        new(5, 40.7f, 62f, 0.014f, 130, 80, 6f, 34f, 6, 0.34f, false, Color.FromHex("#95C43A")),
-        new(6, 40.8f, 75f, 0.016f, 133, 110, 8f, 37f, 7, 0.40f, false, Color.FromHex("#D9CF2A")),
-        new(7, 40.9f, 90f, 0.018f, 136, 150, 10f, 40f, 8, 0.46f, false, Color.FromHex("#F2A81D")),
-        new(8, 46f, 1200f, 0.05f, 600, 260, 40f, 48f, 10, 0.58f, false, Color.FromHex("#FF4A12")),
-        new(9, 72f, 2000f, 0.06f, 900, 330, 50f, 52f, 11, 0.64f, false, Color.FromHex("#FF1F2E")),
-        new(10, 41.5f, 450f, 0.026f, 300, 200, 30f, 44f, 9, 0.52f, false, Color.FromHex("#FF7A14")),
-        new(11, 90f, 5000f, 0.08f, 1500, 420, 80f, 58f, 12, 0.70f, false, Color.FromHex("#FF1A6E")),
+        new(4, 40.6f, 55f, 0.013f, 128, 55, 5f, 31f, 5, 0.28f, false, Color.FromHex("#4DB36B")),
+        new(5, 40.7f, 70f, 0.014f, 130, 80, 6f, 34f, 6, 0.34f, false, Color.FromHex("#95C43A")),
+        new(6, 40.8f, 85f, 0.016f, 133, 110, 8f, 37f, 7, 0.40f, false, Color.FromHex("#D9CF2A")),
+        new(7, 40.9f, 105f, 0.018f, 136, 150, 10f, 40f, 8, 0.46f, false, Color.FromHex("#F2A81D")),
+        new(8, 56f, 2000f, 0.04f, 600, 260, 50f, 48f, 10, 0.58f, false, Color.FromHex("#FF4A12")),
+        new(9, 74f, 3000f, 0.05f, 900, 330, 50f, 52f, 11, 0.64f, false, Color.FromHex("#FF1F2E")),
+        new(10, 48f, 800f, 0.028f, 400, 200, 50f, 44f, 9, 0.52f, false, Color.FromHex("#FF7A14")),
+        new(11, 90f, 6000f, 0.08f, 1500, 420, 80f, 58f, 12, 0.70f, false, Color.FromHex("#FF1A6E")),
     ];
 
     /// <summary>The ring tree: it creeps in slowly, so the wall is seen coming for minutes; a touch costs a little
@@ -74,7 +74,7 @@ public static class EnemyTiers
     /// what it costs is what it spits, tougher every 20 s. The air raids are what reaches it: it takes a handful
     /// of their strikes, not the first one or two, and left alive past its third minute it sends the elites that
     /// end most early runs; felled, it pays several early levels' worth and always leaves a chest.</summary>
-    public static Tier Parent { get; } = new(0, 0f, 50f, 0.12f, 1500, 1500, 100f, 180f, 9, 0.3f, false, Color.FromHex("#7A0F3A"));
+    public static Tier Parent { get; } = new(0, 0f, 30f, 0.12f, 1500, 1500, 100f, 180f, 9, 0.3f, false, Color.FromHex("#7A0F3A"));
 
     /// <summary>Tier <paramref name="number"/>, from 1 to 11.</summary>
     public static Tier Of(int number) => All[number - 1];
