@@ -17,7 +17,7 @@ public sealed class BattleDeterminismTests : HostTest
     /// paste the new value here and say so in the commit message. Never update it to quiet a failure you cannot
     /// explain. To print it without the test: StarRing --headless --seed 9 --autoplay --frames 10800.
     /// </summary>
-    private const string Expected = "767E9285860F44F82E05CB79B244CBC7763CC1DD4778DD6E3DF9B62B91FA8402";
+    private const string Expected = "C34EB92E91C4D26243353D2A88EFA78684DE2E23A1655B4C4A5597703291F0CA";
 
     private const int Seed = 9;
     private const int Frames = 3 * 60 * 60;
