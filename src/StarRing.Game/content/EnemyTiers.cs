@@ -50,11 +50,11 @@ public static class EnemyTiers
     /// minute by minute keeps costing more to clear. Tier 10, from level 15 (about minute 8 at stats 0), is the
     /// first that does not die to a stray volley (800) and outruns a walking player: in the trickle of its channel
     /// it is what ends most runs at stats 0, between minutes 7 and 11, while a player with any stat raised to 10
-    /// meets it with more in hand (more damage, half the touch, or 80 units/s to its 48). It is no stronger, since the
-    /// "EXP" stat meets it about three minutes sooner and a stronger tier 10 costs those runs more than it gives. Tiers 8 and 9
-    /// open at levels 20 and 22, reached only by strong runs after about minute 18, and come every 7 s: 2000 and
-    /// 3000 hit points and 4 to 5 % a touch, the late threat to a player with every skill at grade 5. A parent body
-    /// left alive spits them too, after 140 s.</para>
+    /// meets it with more in hand (more damage, half the touch, or 80 units/s to its 48). It is no stronger, since
+    /// the "EXP" stat meets it about three minutes sooner and a stronger tier 10 costs those runs more than it
+    /// gives. Tiers 8 and 9 open at levels 20 and 22, reached only by strong runs after about minute 18, and come
+    /// every 7 s: 2000 and 3000 hit points and 4 to 5 % a touch, the late threat to a player with every skill at
+    /// grade 5. A parent body left alive spits them too, after 140 s.</para>
     /// <para>Chests: every chest is a level-up offer or a heal, so the crowd drops them rarely (3 to 10 %); the
     /// late tiers drop one at every second kill, since felling one is worth an offer.</para>
     /// </summary>
