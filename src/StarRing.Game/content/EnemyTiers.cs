@@ -49,7 +49,7 @@ public static class EnemyTiers
     /// to open (levels 6 to 12), are the toughest of it, so the density that the channels' shrinking intervals add
     /// minute by minute keeps costing more to clear. Tier 10, from level 15 (about minute 8 at stats 0), is the
     /// first that does not die to a stray volley (800) and outruns a walking player: in the trickle of its channel
-    /// it is what ends most runs at stats 0, between minutes 7 and 11, while a player with any stat raised to 10
+    /// it is the commonest end of a run at stats 0, mostly between minutes 7 and 11, while a player with any stat at 10
     /// meets it with more in hand (more damage, half the touch, or 80 units/s to its 48). It is no stronger, since
     /// the "EXP" stat meets it about three minutes sooner and a stronger tier 10 costs those runs more than it
     /// gives. Tiers 8 and 9 open at levels 20 and 22, reached only by strong runs after about minute 18, and come
