@@ -17,6 +17,10 @@ public sealed record BattleResult
     /// <summary>The battle was still going at the time cap.</summary>
     public bool Capped { get; init; }
 
+    /// <summary>Seconds to the first frame with the spawner's cap of live enemies reached; −1 if never. From then
+    /// on the channels refill every gap at once (the shrink period has collapsed), so the crowd stays full.</summary>
+    public float CrowdFull { get; init; } = -1f;
+
     public int FinalLevel { get; init; }
 
     public int Score { get; init; }

@@ -61,6 +61,7 @@ public static class BattleRunner
         var parentsMet = 0;
         var parentsKilled = 0;
         var hurtMinutes = new HashSet<int>();
+        var crowdFull = -1f;
         var damageBy = new Dictionary<string, float>();
 
         while (t < capSeconds && !arena.Ended)
@@ -90,6 +91,10 @@ public static class BattleRunner
                 damageBy[cause] = damageBy.GetValueOrDefault(cause) + (hp - nowHp);
             }
             hp = nowHp;
+            if (crowdFull < 0f && arena.Spawner.EnemyNum - arena.Spawner.PerishNum >= Generate.AliveCap)
+            {
+                crowdFull = t;
+            }
 
             var current = arena.Spawner.IsBodyCharge ? ParentNow(arena) : null;
             if (current != null && !ReferenceEquals(current, parent))
@@ -117,6 +122,7 @@ public static class BattleRunner
             LevelAt = levelAt,
             Survival = t,
             Capped = !arena.Ended,
+            CrowdFull = crowdFull,
             FinalLevel = arena.Level,
             Score = arena.Score,
             Energy = arena.Hud.Energy,

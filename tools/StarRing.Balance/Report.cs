@@ -19,8 +19,8 @@ public static class Report
         var c = CultureInfo.InvariantCulture;
         text.AppendLine(c, $"battles capped at {capSeconds / 60f:0.#} min; times are minutes:seconds of play; medians unless said");
         text.AppendLine();
-        text.AppendLine("| pilot | stats | seeds | 1st level-up | lv 1m | lv 3m | lv 5m | lv 10m | survival (range) | capped | score | energy (mean) | kills/min | parents met/killed | hurt min ≥15 | battles to max |");
-        text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        text.AppendLine("| pilot | stats | seeds | 1st level-up | lv 1m | lv 3m | lv 5m | lv 10m | survival (range) | capped | crowd full | score | energy (mean) | kills/min | parents met/killed | hurt min ≥15 | battles to max |");
+        text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var (setting, battles) in rows)
         {
             var survival = battles.Select(b => b.Survival).ToList();
@@ -37,6 +37,8 @@ public static class Report
             }
             text.Append(c, $" | {Clock(Median(survival))} ({Clock(survival.Min())}–{Clock(survival.Max())})");
             text.Append(c, $" | {battles.Count(b => b.Capped)}");
+            var full = battles.Where(b => b.CrowdFull >= 0f).Select(b => b.CrowdFull).ToList();
+            text.Append(full.Count == 0 ? " | –" : " | " + Clock(Median(full)) + (full.Count < battles.Count ? $" ({full.Count})" : ""));
             text.Append(c, $" | {Median(battles.Select(b => (float)b.Score).ToList()):0}");
             text.Append(c, $" | {energy:0}");
             text.Append(c, $" | {(minutes > 0 ? battles.Sum(b => b.Energy) / minutes : 0):0}");
@@ -57,6 +59,7 @@ public static class Report
                 .Select(g => string.Create(c, $"{g.Key} {g.Sum(d => d.Value) / battles.Count:0.00}"));
             text.AppendLine(c, $"  {setting.Pilot}, {setting.StatsLabel}: {string.Join(", ", causes)}{(ring > 0 ? $" (ring deaths before 10 min: {ring})" : "")}");
             text.AppendLine(c, $"    bars lost per battle to: {string.Join(", ", hurt)}");
+            text.AppendLine(c, $"    survival by seed: {string.Join(" ", battles.Select(b => Clock(b.Survival) + (b.Capped ? "+" : "")))}");
         }
 
         var progression = rows.GroupBy(r => r.Setting.Pilot).Select(g => Progression(g.Key, g.ToList())).Where(s => s != null).ToList();

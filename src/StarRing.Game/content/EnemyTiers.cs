@@ -3,24 +3,12 @@ using StarRing.Engine.Render;
 namespace StarRing.Content;
 
 /// <summary>
-/// The eleven enemy tiers, "Prefabs/Monster/Enemy1" to "Enemy11": how fast, tough, hurtful and rewarding each is,
-/// and how it looks. Channel i of the spawner makes tier i + 1, and the HUD opens channels as the player levels:
-/// tiers 1 to 7 at levels 1 to 12, then tier 10 at level 15, tier 8 at 20, tier 9 at 22 and tier 11 at 30. Every
-/// tier outclasses each one that opens before it, so rows 8 to 10 climb in the order 10, 8, 9.
-/// <para>First level-up: it needs 500 experience and channel 0 sends a tier 1 every 1.5 s; at 125 experience each,
-/// four kills do it, about 20 s in for a player who walks out to meet them (three darts fell a tier 1).</para>
-/// <para>Speed against the player's 40 units/s: tiers 1 and 2 are slower and can always be outrun; tiers 3 to 7
-/// and 10 are a shade faster (40.5 to 41.5), so a crowd closes at a crawl and must be fought or kited, never fled
-/// for good; tier 8 (46) runs down a walking player; tiers 9 and 11 (72, 90) are the hunters of the late game, that
-/// even level 10 of the "Move" stat (80 units/s) cannot shake off for long.</para>
-/// <para>Pressure: the tiers that open by level are kept mild, so a player who levels faster (the "EXP" stat) gains
-/// more from the extra offers than the earlier channels cost: tiers 1 to 7 are the crowd, soft (15 to 90 hit points),
-/// cheap to touch (0.6 to 1.8 % of the bar) and paid alike, so experience follows kills rather than tiers and levels
-/// keep coming; tier 1 is also every charge-wave member, hence the lightest touch. What rises with time is the
-/// crowd's density (the channels' intervals shrink). The parent body spits tiers 1 to 10 in turn, one step every
-/// 20 s, so one left alive for minutes sends elites. Tier 10 is the first elite, tough (450) but barely faster than
-/// the crowd; tiers 8 and 9, from level 20 and 22, are what threatens a player with every skill at grade 5: tough
-/// enough to walk through a volley, and a touch costs 5 to 6 %; they pay and drop chests accordingly.</para>
+/// The eleven enemy tiers, "Prefabs/Monster/Enemy1" to "Enemy11", the ring tree and the parent body: how fast,
+/// tough, hurtful and rewarding each is, and how it looks. Channel i of the spawner makes tier i + 1, and the HUD
+/// opens channels as the player levels: tiers 1 to 7 at levels 1 to 12, then tier 10 at level 15, tier 8 at 20,
+/// tier 9 at 22 and tier 11 at 30. Every tier outclasses each one that opens before it, so rows 8 to 10 climb in
+/// the order 10, 8, 9. What each row set is meant to produce is noted on it; docs/balance.md has the measured
+/// battles (scripts/balance) that these numbers were tuned against.
 /// <para>Look: a ramp from cool and dull (slate blue) to hot and saturated (magenta red), bodies that grow and grow
 /// spikier in the order the tiers arrive, so a tier reads by silhouette first and colour second even in a crowd of
 /// hundreds.</para>
@@ -47,34 +35,57 @@ public static class EnemyTiers
     /// <summary>The chest chance of a ring tree: reaching the rim and felling one deserves a good roll.</summary>
     public const float TreeChance = 50f;
 
-    /// <summary>Rows by tier number: <c>All[0]</c> is tier 1. Chest chances stay low for the crowd tiers, since
-    /// every chest is a level-up offer or a heal; a chest at half the kills would stop the battle every few seconds.
-    /// The elites drop one at every second or third kill: felling one is worth an offer.</summary>
+    /// <summary>
+    /// Rows by tier number: <c>All[0]</c> is tier 1.
+    /// <para>First level-up: it needs 500 experience and channel 0 sends a tier 1 every 1.5 s; at 125 experience
+    /// each, four kills do it, about 20 s in for a player who walks out to meet them (three darts fell a tier 1).
+    /// The crowd tiers 1 to 7 pay nearly alike, so experience follows kills, not tiers.</para>
+    /// <para>Speed against the player's 40 units/s: tiers 1 and 2 can always be outrun; tiers 3 to 7 are a shade
+    /// faster (40.5 to 40.9), so the crowd closes at a crawl and must be fought or kited; tier 10 (48) and tier 8
+    /// (56) run down a walking player but not one with "Move" at 5 (60) or more; tiers 9 and 11 (74, 90) are the
+    /// hunters that even "Move" 10 (80 units/s) shakes off slowly or not at all.</para>
+    /// <para>Pressure over a battle: the crowd stays soft enough (15 to 105 hit points, 0.6 to 1.8 % of the bar a
+    /// touch) that a player who picks well outgrows it in the first minutes; tiers 4 to 7, the last crowd tiers
+    /// to open (levels 6 to 12), are the toughest of it, so the density that the channels' shrinking intervals add
+    /// minute by minute keeps costing more to clear. Tier 10, from level 15 (about minute 8 at stats 0), is the
+    /// first that does not die to a stray volley (800) and outruns a walking player: in the trickle of its channel
+    /// it is the commonest end of a run at stats 0, mostly between minutes 7 and 11, while a player with any stat at 10
+    /// meets it with more in hand (more damage, half the touch, or 80 units/s to its 48). It is no stronger, since
+    /// the "EXP" stat meets it about three minutes sooner and a stronger tier 10 costs those runs more than it
+    /// gives. Tiers 8 and 9 open at levels 20 and 22, reached only by strong runs after about minute 18, and come
+    /// every 7 s: 2000 and 3000 hit points and 4 to 5 % a touch, the late threat to a player with every skill at
+    /// grade 5. A parent body left alive spits them too, after 140 s.</para>
+    /// <para>Chests: every chest is a level-up offer or a heal, so the crowd drops them rarely (3 to 10 %); the
+    /// late tiers drop one at every second kill, since felling one is worth an offer.</para>
+    /// </summary>
     public static IReadOnlyList<Tier> All { get; } =
     [
         //  tier  speed  hp     hurt    gold  score chance radius spikes length feet  colour
         new(1, 35f, 15f, 0.006f, 125, 10, 3f, 22f, 0, 0f, false, Color.FromHex("#6B7A99")),
         new(2, 38f, 30f, 0.011f, 126, 20, 3.5f, 25f, 0, 0f, true, Color.FromHex("#4F8FA8")),
         new(3, 40.5f, 45f, 0.012f, 127, 35, 4f, 28f, 4, 0.22f, false, Color.FromHex("#3AA6A0")),
-        new(4, 40.6f, 50f, 0.013f, 128, 55, 5f, 31f, 5, 0.28f, false, Color.FromHex("#4DB36B")),
-        new(5, 40.7f, 62f, 0.014f, 130, 80, 6f, 34f, 6, 0.34f, false, Color.FromHex("#95C43A")),
-        new(6, 40.8f, 75f, 0.016f, 133, 110, 8f, 37f, 7, 0.40f, false, Color.FromHex("#D9CF2A")),
-        new(7, 40.9f, 90f, 0.018f, 136, 150, 10f, 40f, 8, 0.46f, false, Color.FromHex("#F2A81D")),
-        new(8, 46f, 1200f, 0.05f, 600, 260, 40f, 48f, 10, 0.58f, false, Color.FromHex("#FF4A12")),
-        new(9, 72f, 2000f, 0.06f, 900, 330, 50f, 52f, 11, 0.64f, false, Color.FromHex("#FF1F2E")),
-        new(10, 41.5f, 450f, 0.026f, 300, 200, 30f, 44f, 9, 0.52f, false, Color.FromHex("#FF7A14")),
-        new(11, 90f, 5000f, 0.08f, 1500, 420, 80f, 58f, 12, 0.70f, false, Color.FromHex("#FF1A6E")),
+        new(4, 40.6f, 55f, 0.013f, 128, 55, 5f, 31f, 5, 0.28f, false, Color.FromHex("#4DB36B")),
+        new(5, 40.7f, 70f, 0.014f, 130, 80, 6f, 34f, 6, 0.34f, false, Color.FromHex("#95C43A")),
+        new(6, 40.8f, 85f, 0.016f, 133, 110, 8f, 37f, 7, 0.40f, false, Color.FromHex("#D9CF2A")),
+        new(7, 40.9f, 105f, 0.018f, 136, 150, 10f, 40f, 8, 0.46f, false, Color.FromHex("#F2A81D")),
+        new(8, 56f, 2000f, 0.04f, 600, 260, 50f, 48f, 10, 0.58f, false, Color.FromHex("#FF4A12")),
+        new(9, 74f, 3000f, 0.05f, 900, 330, 50f, 52f, 11, 0.64f, false, Color.FromHex("#FF1F2E")),
+        new(10, 48f, 800f, 0.028f, 400, 200, 50f, 44f, 9, 0.52f, false, Color.FromHex("#FF7A14")),
+        new(11, 90f, 6000f, 0.08f, 1500, 420, 80f, 58f, 12, 0.70f, false, Color.FromHex("#FF1A6E")),
     ];
 
-    /// <summary>The ring tree: it creeps in slowly, so the wall is seen coming for minutes; a touch costs a little
-    /// and, being soft, a few touches or one volley fell it, which rebuilds the ring around the player.</summary>
+    /// <summary>The ring tree: it creeps in at 8 units/s, so the ring built 10,000 away takes about 20 minutes to
+    /// arrive and is seen coming; a touch costs 2 % and, being soft (60), a touch or two or one volley fell it,
+    /// which rebuilds the ring around the player five seconds later. No moving player dies to the ring in the
+    /// first ten minutes.</summary>
     public static Tier Tree { get; } = new(0, 8f, 60f, 0.02f, 100, 100, TreeChance, 40f, 0, 0f, false, Color.FromHex("#1B1230"));
 
     /// <summary>The parent body: it sits 550 units below the player, out of the darts' reach and never touching, so
-    /// what it costs is what it spits, tougher every 20 s. The air raids are what reaches it: it takes a handful
-    /// of their strikes, not the first one or two, and left alive past its third minute it sends the elites that
-    /// end most early runs; felled, it pays several early levels' worth and always leaves a chest.</summary>
-    public static Tier Parent { get; } = new(0, 0f, 50f, 0.12f, 1500, 1500, 100f, 180f, 9, 0.3f, false, Color.FromHex("#7A0F3A"));
+    /// what it costs is what it spits, a tier higher every 20 s. The air raids are what reaches it: at 30 hit
+    /// points a few of their strikes fell it, so a player who has them fells nearly every body well before it spits
+    /// tier 8 (after 140 s), and one who has none meets the elites early. It is one template, so every return is
+    /// the same body; felled, it pays a level's worth early on and always leaves a chest.</summary>
+    public static Tier Parent { get; } = new(0, 0f, 30f, 0.12f, 1500, 1500, 100f, 180f, 9, 0.3f, false, Color.FromHex("#7A0F3A"));
 
     /// <summary>Tier <paramref name="number"/>, from 1 to 11.</summary>
     public static Tier Of(int number) => All[number - 1];

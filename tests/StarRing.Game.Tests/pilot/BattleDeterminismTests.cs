@@ -17,7 +17,7 @@ public sealed class BattleDeterminismTests : HostTest
     /// paste the new value here and say so in the commit message. Never update it to quiet a failure you cannot
     /// explain. To print it without the test: StarRing --headless --seed 9 --autoplay --frames 10800.
     /// </summary>
-    private const string Expected = "21EEB184E6901EA324862BB35EE3F7964934799463795D888E3F56F32174C7AE";
+    private const string Expected = "45C27A3A8084230D8BC47723C638FA362CB6251B9B338C141A9E2EF0EB57BC46";
 
     private const int Seed = 9;
     private const int Frames = 3 * 60 * 60;
