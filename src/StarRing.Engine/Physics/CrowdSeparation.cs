@@ -14,7 +14,7 @@ namespace StarRing.Engine.Physics;
 /// <para>A pair shares its overlap by inverse mass, so a heavy tier shoulders light ones aside. Only a part of
 /// each overlap is taken per pass: a member squeezed from several sides would otherwise be pushed past its
 /// place and back again, which a pile shows as jitter.</para>
-/// <para>Solid shapes outside the crowd (the player, trees, obstacles) stand in the way as walls: after every pass each
+/// <para>Solid shapes the crowd cannot push (trees, obstacles) stand in the way as walls: after every pass each
 /// member is put back out of those it entered, one shape after another in the order they were added, so a pile
 /// pressing on a tree never squeezes its front row through it. The solver still handles those pairs itself and
 /// reports their contacts; a member is put back to just inside the wall's skin (<see cref="Skin"/>), so a member

@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld
                 _separation.Add(new Vector2(centre.X, centre.Y), circle.Radius, 1f / e.Body.Mass);
                 _members.Add((e, centre));
             }
-            else
+            else if (e.Rigidbody is not { Crowd: false, BodyType: BodyType.Dynamic })
             {
                 AddObstacles(e);
             }
@@ -83,9 +83,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The solid shapes of a body outside the crowd, as walls for its members. The solver still moves a
-    /// dynamic one (the player) by the members that run into it, but the separation never squeezes a pile's front
-    /// row into it.</summary>
+    /// <summary>The solid shapes of a body the members cannot push (a static or kinematic one: a tree, an obstacle,
+    /// a chest, the parent body) as walls for them, so the separation never squeezes a pile's front row into it.
+    /// <para>A dynamic body outside the crowd (the player) is no wall: the solver alone keeps the members out of it,
+    /// and so moves it by the members that press on it, as it did when they collided with each other there. As a
+    /// wall it held each member that reached it at its skin, step after step, and the player could not give way: a
+    /// charge wave then held the player between two members and carried it for the rest of its rush (821 units on
+    /// average over a table of waves, against 557 in the solver, where the wave flowed around it), and a pile
+    /// leaning on the player touched it anew every few steps, each touch a hit.</para></summary>
     private void AddObstacles(BodyEntry e)
     {
         for (var k = 0; k < e.Colliders.Count; k++)

@@ -94,6 +94,37 @@ public sealed class CrowdTests : EngineTest
         Assert.All(members, m => Assert.True(m.Position.Length() > 40f + Radius - 6f, "nobody sinks into the post"));
     }
 
+    [Fact]
+    public void A_pile_leaning_on_a_dynamic_body_shoves_it_and_keeps_touching_it_instead_of_touching_it_anew()
+    {
+        // The player: dynamic, outside the crowd, its shoves damped at once.
+        var player = Body("player", Vector2.Zero, BodyType.Dynamic, crowd: false, radius: 38);
+        var body = player.GetComponent<Rigidbody2D>()!;
+        (body.FreezeRotation, body.LinearDrag) = (true, 10f);
+        var members = new List<SceneObject>();
+        for (var i = 0; i < 150; i++)
+        {
+            // Mostly from one side, so the pile leans on the player and pushes it along.
+            var angle = (i * 0.7f) % 2.5f;
+            var r = 150f + (i * 3f);
+            var m = Body("m" + i, new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r), BodyType.Dynamic, crowd: true, radius: 22);
+            m.GetComponent<Rigidbody2D>()!.Mass = 0.77f;
+            var seeker = m.AddComponent<Seeker>();
+            (seeker.Target, seeker.Speed) = (player, 40f);
+            members.Add(m);
+        }
+        Frames(400);
+        var (start, touches) = (player.Position, Touches());
+        Frames(300);
+
+        // The solver let the front row lean on the player with one new touch in these five seconds; held as a wall
+        // by the separation, the player was touched anew 47 times.
+        Assert.True(Touches() - touches <= 20, $"the pile touched the player anew {Touches() - touches} times in 5 s");
+        Assert.True(Vector3.Distance(start, player.Position) > 100f, "the pile pushes the player along");
+        Assert.All(members, m => Assert.True(Vector3.Distance(m.Position, player.Position) > 38f + 22f - 6f, "nobody sinks into the player"));
+        int Touches() => _journal.Count(j => j.StartsWith("player.contact:", StringComparison.Ordinal));
+    }
+
     private static (float Mean, float Worst) Overlap(List<SceneObject> members)
     {
         var (sum, worst, touching) = (0f, 0f, 0);
@@ -128,10 +159,12 @@ public sealed class CrowdTests : EngineTest
     {
         public SceneObject? Target { get; set; }
 
+        public float Speed { get; set; } = 150f;
+
         protected internal override void PhysicsStep()
         {
             var d = Target!.Position - SceneObject.Position;
-            GetComponent<Rigidbody2D>()!.Velocity = new Vector2(d.X, d.Y) / MathF.Max(1e-3f, d.Length()) * 150f;
+            GetComponent<Rigidbody2D>()!.Velocity = new Vector2(d.X, d.Y) / MathF.Max(1e-3f, d.Length()) * Speed;
         }
     }
 }

@@ -601,6 +601,48 @@ public sealed class EnemyTests : HostTest
     }
 
     [Fact]
+    public void A_charge_wave_shoves_the_player_aside_and_flows_past_it_hitting_it_on_the_way()
+    {
+        // A wave from each corner (the seeds pick them), each met a little off its aim. One rush through the player
+        // is chaotic (a few units of aim decide whether it is shoved 200 units or 1,000), so the table's mean is the
+        // figure the player feels: 557 units when the chasers collided with each other in the solver, 821 when the
+        // crowd's separation held the player as a wall and the wave carried it along, 586 since it no longer does.
+        var (shoves, hits, corners) = (new List<float>(), new List<int>(), new HashSet<(bool, bool)>());
+        foreach (var seed in (int[])[1, 2, 4, 6])
+        {
+            for (var aside = -45f; aside <= 45f; aside += 15f)
+            {
+                using var host = StartHost();
+                var a = Arena.Open(host);
+                var spawner = QuietSpawner(a);
+                Rng.Seed(seed);
+                spawner.EnemyCharge();
+                foreach (var member in spawner.gameCharge)
+                {
+                    member.LocalPosition += new Vector3(aside, 0f, 0f);
+                }
+                var start = a.B.Player.SceneObject.LocalPosition;
+                var from = spawner.gameCharge[0].LocalPosition - start;
+                corners.Add((from.X > 0f, from.Y > 0f));
+                var shove = 0f;
+                for (var i = 0; i * host.FrameTime < Enemy.ChargeSeconds; i++)
+                {
+                    host.Step();
+                    shove = MathF.Max(shove, Vector3.Distance(a.B.Player.SceneObject.LocalPosition, start));
+                }
+                shoves.Add(shove);
+                hits.Add((int)MathF.Round((1f - a.B.HpBar.Value) / EnemyTiers.Of(1).Hurt));
+            }
+        }
+
+        Assert.Equal(4, corners.Count);
+        Assert.True(shoves.Average() < 650f, $"a wave shoves the player {shoves.Average():F0} units on average");
+        // Every wave still hits the player on its way past (3 to 12 hits a wave, 8 on average in the solver, 6 now).
+        Assert.All(hits, h => Assert.InRange(h, 2, 15));
+        Assert.True(hits.Average() > 4.5f, $"a wave hits the player {hits.Average():F1} times on average");
+    }
+
+    [Fact]
     public void Charge_members_that_end_their_rush_wait_for_the_next_wave_instead_of_piling_up_hidden()
     {
         using var host = StartHost();
