@@ -27,11 +27,12 @@ public static class FocusKit
     /// focus starts on the first of <paramref name="first"/> that can take it.</summary>
     public static FocusScope Screen(SceneObject root, Button? back, params Component[] first)
     {
+        var scope = FocusScope.Add(root, back, first);
         if (back != null)
         {
-            InputGlyph.Badge(back, "Esc", "B");
+            InputGlyph.Badge(back, "Esc", "B").Scope = scope;
         }
-        return FocusScope.Add(root, back, first);
+        return scope;
     }
 
     /// <summary>The focus's look, on the main canvas.</summary>

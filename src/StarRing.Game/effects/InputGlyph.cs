@@ -5,6 +5,7 @@ using StarRing.Engine.Platform;
 using StarRing.Engine.Render;
 using StarRing.Engine.Scene;
 using StarRing.Engine.UI;
+using StarRing.Engine.UI.Focus;
 
 namespace StarRing.Effects;
 
@@ -30,6 +31,10 @@ public sealed class InputGlyph : Component
 
     public Image Face = null!;
     public Label Text = null!;
+
+    /// <summary>The screen whose back key this glyph names, or null: while another screen has the keys (a sheet or
+    /// dialog over it), its Escape presses something else, so the glyph stands aside.</summary>
+    public FocusScope? Scope;
 
     private bool? _showsPad;
     private int _order;
@@ -62,7 +67,12 @@ public sealed class InputGlyph : Component
 
     protected override void FirstTick() => Refresh();
 
-    protected override void AfterFrame() => Refresh();
+    protected override void AfterFrame()
+    {
+        Refresh();
+        var shown = Scope == null || FocusNavigator.Active == null || FocusNavigator.Active == Scope;
+        Face.Enabled = Text.Enabled = shown;
+    }
 
     /// <summary>Draws the glyph at <paramref name="order"/> instead of its own order (over the focus drawn round its
     /// button), or back at its own with null.</summary>

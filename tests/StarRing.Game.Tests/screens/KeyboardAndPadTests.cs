@@ -98,6 +98,9 @@ public sealed class KeyboardAndPadTests : HostTest
         MoveTo(host, home.SetUpBtn, d.Right);
         Tap(host, d.Press, 60);
         var sheet = home.Settings;
+        // Escape now closes the sheet, so the home view's quit button under it no longer wears the Esc / B glyph.
+        var quitGlyph = host.Find<QuitDialog>()!.QuitBtn.SceneObject.FindChild("Glyph")!.GetComponent<InputGlyph>()!;
+        Assert.False(quitGlyph.Face.Enabled);
         var shakeBefore = sheet.Prefs.ScreenShake;
         MoveTo(host, sheet.ShakeBtn, d.Down);
         Tap(host, d.Press);
