@@ -69,10 +69,7 @@ internal static class ScreenTour
                 break;
             case "history":
                 // One battle played to its end, so the list holds a row.
-                var played = BattleFixture.Open(host);
-                host.RunSeconds(3f);
-                played.Hud.BloodLoss(played.HpBar.Value);
-                host.RunSeconds(UIScript.DeathSeconds + UIScript.EndRiseSeconds + 0.2f);
+                var played = Fought(host, 3f, 0);
                 host.Click(played.Hud.Return);
                 host.Step();
                 host.Click(home.HistoryBtn);
@@ -114,16 +111,10 @@ internal static class ScreenTour
                 host.Click(host.Find<PauseMenu>()!.Settings);
                 break;
             case "end":
-                var b = BattleFixture.Open(host);
-                b.Hud.AddScore(123456);
-                b.Hud.BloodLoss(b.HpBar.Value);
-                host.RunSeconds(UIScript.DeathSeconds + UIScript.EndRiseSeconds + 0.2f);
+                Fought(host, 0f, 123456);
                 break;
             case "results":
-                var fought = BattleFixture.Open(host);
-                host.RunSeconds(20f);
-                fought.Hud.BloodLoss(fought.HpBar.Value);
-                host.RunSeconds(UIScript.DeathSeconds + UIScript.EndRiseSeconds + 0.2f);
+                var fought = Fought(host, 20f, 0);
                 host.Click(fought.Hud.End.GetComponent<ResultsPage>()!.OpenButton!);
                 break;
             default:
@@ -158,6 +149,21 @@ internal static class ScreenTour
         var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
         var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
         return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    /// <summary>A battle played for <paramref name="seconds"/> (with <paramref name="score"/> added), then a fatal
+    /// hit, up to its end panel.</summary>
+    private static BattleFixture Fought(GameHost host, float seconds, int score)
+    {
+        var battle = BattleFixture.Open(host);
+        host.RunSeconds(seconds);
+        if (score > 0)
+        {
+            battle.Hud.AddScore(score);
+        }
+        battle.Hud.BloodLoss(battle.HpBar.Value);
+        host.RunSeconds(UIScript.DeathSeconds + UIScript.EndRiseSeconds + 0.2f);
+        return battle;
     }
 
     private static void Pause(GameHost host)
