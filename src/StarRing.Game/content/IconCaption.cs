@@ -24,12 +24,10 @@ public sealed class IconCaption : Component
     {
         _fittedTable = Label.Table;
         _fittedText = Caption.Text;
-        var text = Caption.ShownSpan;
-        var width = 0f;
-        for (var i = 0; i < text.Length; i++)
-        {
-            width += TextLayout.Font.Advance(TextLayout.CodepointAt(text, ref i)) * Caption.FontSize;
-        }
+        // Measured on one line, as the caption is drawn.
+        var layout = new TextLayout();
+        layout.Layout(Caption.ShownSpan, Caption.FontSize, float.MaxValue);
+        var width = layout.Width;
         // A caption too long to sit beside its icon (English on a half-width button) keeps the button to itself.
         var room = SceneObject.GetComponent<UIRect>()!.Size.X - Caption.FontSize;
         var withIcon = Icon.Size.X + Gap + width <= room;

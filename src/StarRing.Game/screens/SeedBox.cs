@@ -20,8 +20,6 @@ public sealed class SeedBox : Component
     public Label Text = null!;
     public Button Box = null!;
 
-    private readonly bool[] _held = new bool[11];
-
     /// <summary>The digits typed so far.</summary>
     public string Digits { get; private set; } = "";
 
@@ -85,12 +83,10 @@ public sealed class SeedBox : Component
     {
         for (var i = 0; i < Keys.Length; i++)
         {
-            var down = Input.IsKeyDown(Keys[i]);
-            if (down && !_held[i])
+            if (Input.WasPressed(Keys[i]))
             {
                 Type(i < 10 ? (char)('0' + i) : '\b');
             }
-            _held[i] = down;
         }
     }
 
