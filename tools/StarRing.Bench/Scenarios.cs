@@ -16,8 +16,11 @@ internal static class Scenarios
 {
     public static readonly string[] Names = ["cap", "double", "curve", "floor", "stalls", "ten"];
 
-    public static int Run(string name, bool quick)
+    /// <summary>Runs a scenario; with <paramref name="phases"/> the battle windows also say where their frames'
+    /// time went (see <see cref="PhaseFigures"/>).</summary>
+    public static int Run(string name, bool quick, bool phases = false)
     {
+        FramePhases.Enabled = phases;
         var load = Figures.LoadAverage();
         var window = quick ? 600 : 3600;
         var warmUp = quick ? 600 : 1200;
@@ -54,10 +57,17 @@ internal static class Scenarios
         using var battle = new BenchBattle(crowd);
         battle.Run(warmUp);
         var objectsBefore = battle.BattleObjects;
+        var formedPhases = battle.Phases = FramePhases.Enabled ? new PhaseFigures() : null;
         var (formed, formedIdle) = battle.Measure(window);
         battle.ReleaseRing();
+        var ringPhases = battle.Phases = FramePhases.Enabled ? new PhaseFigures() : null;
         var (ring, ringIdle) = battle.Measure(window);
         var b = new StringBuilder();
+        if (formedPhases != null && ringPhases != null)
+        {
+            b.Append("\"formed_phases\":{").Append(formedPhases.Members()).Append("},");
+            b.Append("\"ring_phases\":{").Append(ringPhases.Members()).Append("},");
+        }
         Figures.Add(b, "crowd", crowd);
         b.Append("\"formed\":{").Append(formed.Members()).Append("},");
         b.Append("\"formed_no_step\":{").Append(formedIdle.Members(collections: false)).Append("},");

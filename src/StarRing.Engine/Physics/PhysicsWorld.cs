@@ -208,13 +208,19 @@ public sealed partial class PhysicsWorld
             UpdateShape(_shapeUpdates[i]);
         }
         _shapeUpdates.Clear();
+        FramePhases.Lap(FramePhase.NewBodies);
         // Parents may have moved since the last step; their placements in the frame are found again as needed.
         _inFrame.Clear();
         SyncTransforms();
+        FramePhases.Lap(FramePhase.Sync);
         _world.Step(dt, ref s_iterations);
+        FramePhases.Lap(FramePhase.Solver);
         SeparateCrowd();
+        FramePhases.Lap(FramePhase.Crowd);
         WriteBack();
+        FramePhases.Lap(FramePhase.WriteBack);
         DetectTriggerEntries();
+        FramePhases.Lap(FramePhase.Triggers);
     }
 
     private sealed class BodyEntry

@@ -188,12 +188,14 @@ public sealed partial class Scene
         var items = _walkLists[k];
         if (_walkStale[k])
         {
+            var start = FramePhases.BeginNested();
             _walkStale[k] = false;
             items.Clear();
             for (var i = 0; i < _roots.Count; i++)
             {
                 Collect(_roots[i], kind, items);
             }
+            FramePhases.EndNested(FramePhase.WalkLists, start);
         }
         return items;
     }
