@@ -113,14 +113,19 @@ internal static class Scenarios
         battle.Run(warmUp);
         var (cap, _) = battle.Measure(window);
         var player = battle.Player;
-        var bare = new BareAether(Engine.Scene.Scene.Current, player);
+        var bare = new BareAether(Engine.Scene.Scene.Current, player, crowdInSolver: false);
         var floor = bare.Measure(window);
+        var inSolver = new BareAether(Engine.Scene.Scene.Current, player, crowdInSolver: true);
+        var solver = inSolver.Measure(window);
         var b = new StringBuilder();
         Figures.Add(b, "bodies", bare.Bodies);
         Figures.Add(b, "contacts", bare.Contacts);
         Figures.Add(b, "touching", bare.Touching);
         b.Append("\"cap\":{").Append(cap.Members()).Append("},");
         b.Append("\"floor\":{").Append(floor.Members()).Append("},");
+        // For reference: the same bodies with the crowd's members colliding in Aether's solver instead.
+        Figures.Add(b, "solver_contacts", inSolver.Contacts);
+        b.Append("\"crowd_in_solver\":{").Append(solver.Members()).Append("},");
         Figures.Add(b, "ratio_p50", cap.Percentile(0.5) / floor.Percentile(0.5));
         Figures.Add(b, "ratio_p99", cap.Percentile(0.99) / floor.Percentile(0.99));
         Figures.Add(b, "cpu_ratio_p50", cap.CpuPercentile(0.5) / floor.CpuPercentile(0.5));
