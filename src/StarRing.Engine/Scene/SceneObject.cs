@@ -141,7 +141,7 @@ public sealed partial class SceneObject
         {
             SetWorldMatrix(world);
         }
-        MarkWorldDirty();
+        MarkLocalChanged();
         RefreshActive();
     }
 
