@@ -80,6 +80,7 @@ internal sealed class CrowdSeparation
     private int _height;
     private float _inverseCell;
     private float _margin;
+    private float _smallest;
     private readonly Action<int, int> _pushRange;
 
     public CrowdSeparation()
@@ -139,6 +140,7 @@ internal sealed class CrowdSeparation
             smallest = MathF.Min(smallest, _radius[i]);
         }
         _margin = Margin * smallest;
+        _smallest = smallest;
         // Cells as wide as the reach of two of the smallest members: a crowd of the smallest tier, the usual one,
         // then looks at three cells by three, and a big member looks as many cells further as its size needs.
         _inverseCell = 1f / MathF.Max((2f * smallest) + _margin, 1e-4f);
@@ -241,9 +243,17 @@ internal sealed class CrowdSeparation
         {
             var me = _packed[a];
             var cells = (int)MathF.Ceiling(((2f * me.Radius) + _margin) * _inverseCell);
-            for (var y = Math.Max(me.CellY - cells, 0); y <= Math.Min(me.CellY + cells, _height - 1); y++)
+            // A member of the smallest size finds only those packed after it (none is smaller), and the rows above
+            // its own are packed before it: it starts at its own row, after itself. The most of a crowd is of the
+            // smallest tier, so this halves the looking.
+            var smallest = me.Radius == _smallest;
+            for (var y = Math.Max(smallest ? me.CellY : me.CellY - cells, 0); y <= Math.Min(me.CellY + cells, _height - 1); y++)
             {
                 var (from, to) = RunOf(y, me.CellX - cells, me.CellX + cells);
+                if (smallest && y == me.CellY)
+                {
+                    from = Math.Max(from, a + 1);
+                }
                 for (var s = from; s < to; s++)
                 {
                     ref readonly var other = ref _packed[s];
