@@ -91,9 +91,12 @@ internal sealed class CrowdSeparation
 
     public int Count { get; private set; }
 
-    /// <summary>Threads the work may use, at least 1; the result is the same for any number. One by default: on a
-    /// machine busy with other work the helpers wake late, and at twice the battle's cap the split passes took longer
-    /// than one thread alone (scripts/bench double: 3.3 against 2.0 ms a step, under a load of 35 on 15 cores).</summary>
+    /// <summary>Threads the work may use, at least 1; the result is the same for any number. One by default: each of
+    /// the eight passes is a few dozen microseconds of work at the cap (about 35, 70 at twice the cap), less than it
+    /// takes to wake the helpers and wait for the last of them, and on a machine busy with other work they wake late.
+    /// Split four ways the frames took longer at both sizes (wall p50 at the cap 1.6 and 2.6 against 2.0 and 2.9 ms,
+    /// split from 500 members on; at twice the cap 3.4 and 3.9 against 3.9 and 6.5 ms; loads 8 to 18 on 15
+    /// cores).</summary>
     public int Threads { get; set; } = 1;
 
     public Vector2 Position(int i) => _position[i];
