@@ -118,6 +118,8 @@ internal static class Scenarios
         var inSolver = new BareAether(Engine.Scene.Scene.Current, player, crowdInSolver: true);
         var solver = inSolver.Measure(window);
         var b = new StringBuilder();
+        // The game's world holds the hidden too (waiting enemies, spent projectiles), out of the broad phase.
+        Figures.Add(b, "game_bodies", Engine.Scene.Scene.Current.Physics.BodyCount);
         Figures.Add(b, "bodies", bare.Bodies);
         Figures.Add(b, "contacts", bare.Contacts);
         Figures.Add(b, "touching", bare.Touching);
