@@ -83,6 +83,7 @@ public static class GameLoop
     /// <see cref="SetNextFrameScale"/>).</summary>
     public static void RunFrameTicks(long ticks, IRenderBackend? backend = null)
     {
+        FramePhases.Begin();
         var engine = EngineState.Current;
         var length = Math.Clamp(ticks, 0, s_maxFrameTicks);
         // A record hears the frame as it was given: the pause and the speed come again by themselves in a replay,
@@ -102,6 +103,7 @@ public static class GameLoop
             PointerRouter.Route(sample);
         }
         FocusNavigator.Update();
+        FramePhases.Lap(FramePhase.Input);
 
         engine.StepAccumulator += ticks;
         var steps = 0;
@@ -110,10 +112,12 @@ public static class GameLoop
             engine.StepAccumulator -= GameTime.PhysicsStepTicks;
             steps++;
             scene.RunFirstTicks();
+            FramePhases.Lap(FramePhase.FirstTicks);
             GameTime.InPhysicsStep = true;
             try
             {
                 scene.Walk(CallbackMask.PhysicsStep);
+                FramePhases.Lap(FramePhase.StepCallbacks);
                 if (scene.HasPhysics)
                 {
                     scene.Physics.Step(GameTime.PhysicsStep);
@@ -126,6 +130,7 @@ public static class GameLoop
             if (scene.HasPhysics)
             {
                 scene.Physics.DispatchEvents();
+                FramePhases.Lap(FramePhase.Contacts);
             }
         }
         if (steps == MaxStepsPerFrame && engine.StepAccumulator > GameTime.PhysicsStepTicks)
@@ -135,18 +140,25 @@ public static class GameLoop
         engine.LastFrameSteps = steps;
 
         scene.RunFirstTicks();
+        FramePhases.Lap(FramePhase.FirstTicks);
         scene.Walk(CallbackMask.Frame);
+        FramePhases.Lap(FramePhase.FrameCallbacks);
         scene.RunRoutines();
+        FramePhases.Lap(FramePhase.Routines);
         scene.Walk(CallbackMask.AfterFrame);
+        FramePhases.Lap(FramePhase.AfterFrameCallbacks);
         AudioSystem.Update();
+        FramePhases.Lap(FramePhase.Audio);
 
         if (backend != null)
         {
             DrawListBuilder.Build(scene, DrawList);
             backend.Render(DrawList);
+            FramePhases.Lap(FramePhase.Draw);
         }
 
         scene.RunDestroyQueue();
+        FramePhases.Lap(FramePhase.Destroy);
         GameTime.EndFrame();
         Input.InFrame = false;
     }

@@ -80,6 +80,10 @@ public sealed class EngineStateTests : EngineTest
             "StarRing.Engine.Scene.Component.s_masks", // facts about types, found by reflection
             "StarRing.Engine.Scene.MethodCache.s_methods", // facts about types, found by reflection
             "StarRing.Engine.Scene.FieldCopy`1.<Fields>k__BackingField", // facts about types, found by reflection
+            "StarRing.Engine.Scene.SceneObject.s_localClock", // only counts up, so a stamp of one game never passes for a later one's
+            "StarRing.Engine.FramePhases.<Enabled>k__BackingField", // a benchmark's switch for the whole process
+            "StarRing.Engine.FramePhases.s_mark", // the current frame's laps, started afresh every frame
+            "StarRing.Engine.FramePhases.s_markBytes",
         ];
 
         var found = MutableStatics.In(typeof(EngineState).Assembly).Select(MutableStatics.Name).ToList();

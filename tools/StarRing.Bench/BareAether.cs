@@ -12,14 +12,21 @@ namespace StarRing.Bench;
 /// <summary>
 /// The floor under the battle: the bodies of a battle taken as they stand and put into a world of Aether's own,
 /// with the game's solver settings, stepped at the game's 0.02 s beat with the chasers steered at the player as the
-/// game steers them. What it costs is what Aether alone costs for the same crowd; the battle's time over it is the
-/// engine's and the game's share.
+/// game steers them. Kept apart as the game keeps them (<see cref="CrowdInSolver"/> false), the crowd's members
+/// meet each other only in the same separation pass the game runs after each step, with the same walls: the same
+/// physics job on the same bodies, without the scene, its transforms or the game. What it costs is the floor under
+/// the battle; the battle's time over it is the engine's and the game's share. With the crowd in the solver, its
+/// members collide in Aether like any other bodies: the figure of a crowd left to Aether, for reference.
 /// </summary>
 internal sealed class BareAether
 {
     private readonly World _world;
     private readonly Body _player;
     private readonly List<(Body Body, float Speed)> _chasers = [];
+    private readonly CrowdSeparation _separation = new();
+    private readonly List<(Body Body, CircleShape Circle)> _members = [];
+    private readonly List<(Body Body, Fixture Fixture)> _walls = [];
+    private readonly List<AVector2> _centres = [];
     private SolverIterations _iterations = new()
     {
         VelocityIterations = 4,
@@ -29,8 +36,10 @@ internal sealed class BareAether
         AutoClearForces = true,
     };
 
-    public BareAether(Scene scene, SceneObject player)
+    public BareAether(Scene scene, SceneObject player, bool crowdInSolver)
     {
+        CrowdInSolver = crowdInSolver;
+        _separation.Threads = scene.Physics.CrowdThreads;
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         _world = new World(new AVector2(0, 0));
         _world.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
@@ -52,6 +61,9 @@ internal sealed class BareAether
             }
         }
     }
+
+    /// <summary>Whether the crowd's members collide in Aether's solver instead of being kept apart after each step.</summary>
+    public bool CrowdInSolver { get; }
 
     public int Bodies => _world.BodyList.Count;
 
@@ -97,11 +109,35 @@ internal sealed class BareAether
                 accumulator -= stepTicks;
                 Steer(walk);
                 _world.Step(0.02f, ref _iterations);
+                if (!CrowdInSolver)
+                {
+                    Separate();
+                }
             }
             figures.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, ThreadClock.Milliseconds() - cpu, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         figures.End();
         return figures;
+    }
+
+    /// <summary>The game's pass after each step: the members pushed apart, walled by what they cannot push.</summary>
+    private void Separate()
+    {
+        _separation.Clear();
+        _centres.Clear();
+        for (var i = 0; i < _members.Count; i++)
+        {
+            _centres.Add(PhysicsWorld.AddMember(_separation, _members[i].Body, _members[i].Circle));
+        }
+        for (var i = 0; i < _walls.Count; i++)
+        {
+            PhysicsWorld.AddWall(_separation, _walls[i].Body, _walls[i].Fixture);
+        }
+        _separation.Relax();
+        for (var i = 0; i < _members.Count; i++)
+        {
+            PhysicsWorld.MoveMember(_members[i].Body, _centres[i], _separation.Position(i));
+        }
     }
 
     private void Steer(float walk)
@@ -177,11 +213,24 @@ internal sealed class BareAether
             };
             var fixture = body.CreateFixture(shape);
             fixture.IsSensor = col.IsTrigger;
-            if (rb is { Crowd: true } && !col.IsTrigger)
+            var member = rb is { Crowd: true, BodyType: EngineBodyType.Dynamic };
+            if (rb is { Crowd: true } && !col.IsTrigger && !CrowdInSolver)
             {
                 // As in the game's world: the crowd's members never meet each other in the solver.
                 fixture.CollisionCategories = Category.Cat2;
                 fixture.CollidesWith = Category.All & ~Category.Cat2;
+            }
+            if (!col.IsTrigger)
+            {
+                // Who is kept apart and who walls them, as the game's world sorts its bodies.
+                if (member && shape is CircleShape circle && (_members.Count == 0 || _members[^1].Body != body))
+                {
+                    _members.Add((body, circle));
+                }
+                else if (rb is not { Crowd: false, BodyType: EngineBodyType.Dynamic } && !member)
+                {
+                    _walls.Add((body, fixture));
+                }
             }
             fixture.Friction = 0f;
             if (rb != null && rb.BodyType == EngineBodyType.Dynamic)

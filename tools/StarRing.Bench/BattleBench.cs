@@ -146,13 +146,13 @@ internal static class BattleBench
         private Rigidbody2D? _body;
         private SceneObject? _player;
 
-        protected override void FirstTick()
+        protected internal override void FirstTick()
         {
             _body = GetComponent<Rigidbody2D>();
             _player = SceneObject.Find("Role");
         }
 
-        protected override void PhysicsStep()
+        protected internal override void PhysicsStep()
         {
             var d = _player!.Position - SceneObject.Position;
             var v = new Vector2(d.X, d.Y);

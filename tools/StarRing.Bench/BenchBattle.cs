@@ -75,13 +75,23 @@ internal sealed class BenchBattle : IDisposable
         var before = GC.GetAllocatedBytesForCurrentThread();
         var cpu = ThreadClock.Milliseconds();
         var start = Stopwatch.GetTimestamp();
-        Upkeep();
+        var collections = GC.CollectionCount(0);
+        var frameInCycle = _frame % (3 * PressEvery);
+        var topUps = Upkeep();
         _host.Step();
         ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         cpuMs = ThreadClock.Milliseconds() - cpu;
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return GameLoop.LastFrameSteps > 0;
+        var stepped = GameLoop.LastFrameSteps > 0;
+        if (stepped && Phases != null)
+        {
+            Phases.Add(cpuMs, topUps, GC.CollectionCount(0) - collections, frameInCycle);
+        }
+        return stepped;
     }
+
+    /// <summary>When set, each stepped frame's phases are kept here (see <see cref="FramePhases"/>).</summary>
+    public PhaseFigures? Phases { get; set; }
 
     public void Run(int frames)
     {
@@ -118,7 +128,8 @@ internal sealed class BenchBattle : IDisposable
         }
     }
 
-    private void Upkeep()
+    /// <summary>The bench's own part of a frame; returns the enemies it topped up.</summary>
+    private int Upkeep()
     {
         if (_hud.sikllValues.Count > 0)
         {
@@ -126,10 +137,12 @@ internal sealed class BenchBattle : IDisposable
         }
         // The four tiers in turn across frames, not from the first each frame: a frame short of one enemy would
         // otherwise always make the first tier, while the fallen of the other three waited hidden for ever.
+        var topUps = 0;
         while (_spawner.EnemyNum - _spawner.PerishNum < Crowd)
         {
             _spawner.AddEnemy(_topUpTier);
             _topUpTier = (_topUpTier + 1) % 4;
+            topUps++;
         }
         switch (_frame++ % (3 * PressEvery))
         {
@@ -145,6 +158,7 @@ internal sealed class BenchBattle : IDisposable
         }
         _walk += FrameTime;
         Input.SetStick(new Vector2(MathF.Cos(_walk * 0.3f), MathF.Sin(_walk * 0.3f)) * 0.6f);
+        return topUps;
     }
 
     private static int GradeOf(Role role, int skill)

@@ -21,7 +21,7 @@ public static class Program
     {
         if (args.Length > 0 && Scenarios.Names.Contains(args[0]))
         {
-            return Scenarios.Run(args[0], args.Contains("--quick"));
+            return Scenarios.Run(args[0], args.Contains("--quick"), args.Contains("--phases"));
         }
         if (args.Length > 0 && args[0] == "battle")
         {
@@ -172,7 +172,7 @@ internal static class EngineStressScene
 
     private sealed class Scroller : Component
     {
-        protected override void AfterFrame()
+        protected internal override void AfterFrame()
         {
             var p = SceneObject.FindChild("Role")!.LocalPosition;
             SceneObject.LocalPosition = new Vector3(-p.X, -p.Y, 0);
@@ -183,7 +183,7 @@ internal static class EngineStressScene
     {
         private float _t;
 
-        protected override void AfterFrame()
+        protected internal override void AfterFrame()
         {
             _t += Engine.Time.GameTime.DeltaTime;
             SceneObject.Translate(new Vector3(MathF.Cos(_t * 0.5f), MathF.Sin(_t * 0.5f), 0) * (80 * Engine.Time.GameTime.DeltaTime));
@@ -194,7 +194,7 @@ internal static class EngineStressScene
     {
         public SceneObject? Follow { get; set; }
 
-        protected override void Frame()
+        protected internal override void Frame()
         {
             SceneObject.LocalPosition = Follow!.LocalPosition;
             SceneObject.RotateZ(-100 * Engine.Time.GameTime.DeltaTime);
@@ -207,7 +207,7 @@ internal static class EngineStressScene
 
         public float Age { get; set; }
 
-        protected override void PhysicsStep()
+        protected internal override void PhysicsStep()
         {
             Age += Engine.Time.GameTime.DeltaTime;
             var d = (Age % 1.5f) * 150;
@@ -221,9 +221,9 @@ internal static class EngineStressScene
 
         public SceneObject? Target { get; set; }
 
-        protected override void FirstTick() => _rb = GetComponent<Rigidbody2D>();
+        protected internal override void FirstTick() => _rb = GetComponent<Rigidbody2D>();
 
-        protected override void PhysicsStep()
+        protected internal override void PhysicsStep()
         {
             var d = Target!.Position - SceneObject.Position;
             var v = new Vector2(d.X, d.Y);

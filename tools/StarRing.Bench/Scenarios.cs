@@ -16,8 +16,11 @@ internal static class Scenarios
 {
     public static readonly string[] Names = ["cap", "double", "curve", "floor", "stalls", "ten"];
 
-    public static int Run(string name, bool quick)
+    /// <summary>Runs a scenario; with <paramref name="phases"/> the battle windows also say where their frames'
+    /// time went (see <see cref="PhaseFigures"/>).</summary>
+    public static int Run(string name, bool quick, bool phases = false)
     {
+        FramePhases.Enabled = phases;
         var load = Figures.LoadAverage();
         var window = quick ? 600 : 3600;
         var warmUp = quick ? 600 : 1200;
@@ -54,10 +57,17 @@ internal static class Scenarios
         using var battle = new BenchBattle(crowd);
         battle.Run(warmUp);
         var objectsBefore = battle.BattleObjects;
+        var formedPhases = battle.Phases = FramePhases.Enabled ? new PhaseFigures() : null;
         var (formed, formedIdle) = battle.Measure(window);
         battle.ReleaseRing();
+        var ringPhases = battle.Phases = FramePhases.Enabled ? new PhaseFigures() : null;
         var (ring, ringIdle) = battle.Measure(window);
         var b = new StringBuilder();
+        if (formedPhases != null && ringPhases != null)
+        {
+            b.Append("\"formed_phases\":{").Append(formedPhases.Members()).Append("},");
+            b.Append("\"ring_phases\":{").Append(ringPhases.Members()).Append("},");
+        }
         Figures.Add(b, "crowd", crowd);
         b.Append("\"formed\":{").Append(formed.Members()).Append("},");
         b.Append("\"formed_no_step\":{").Append(formedIdle.Members(collections: false)).Append("},");
@@ -103,14 +113,21 @@ internal static class Scenarios
         battle.Run(warmUp);
         var (cap, _) = battle.Measure(window);
         var player = battle.Player;
-        var bare = new BareAether(Engine.Scene.Scene.Current, player);
+        var bare = new BareAether(Engine.Scene.Scene.Current, player, crowdInSolver: false);
         var floor = bare.Measure(window);
+        var inSolver = new BareAether(Engine.Scene.Scene.Current, player, crowdInSolver: true);
+        var solver = inSolver.Measure(window);
         var b = new StringBuilder();
+        // The game's world holds the hidden too (waiting enemies, spent projectiles), out of the broad phase.
+        Figures.Add(b, "game_bodies", Engine.Scene.Scene.Current.Physics.BodyCount);
         Figures.Add(b, "bodies", bare.Bodies);
         Figures.Add(b, "contacts", bare.Contacts);
         Figures.Add(b, "touching", bare.Touching);
         b.Append("\"cap\":{").Append(cap.Members()).Append("},");
         b.Append("\"floor\":{").Append(floor.Members()).Append("},");
+        // For reference: the same bodies with the crowd's members colliding in Aether's solver instead.
+        Figures.Add(b, "solver_contacts", inSolver.Contacts);
+        b.Append("\"crowd_in_solver\":{").Append(solver.Members()).Append("},");
         Figures.Add(b, "ratio_p50", cap.Percentile(0.5) / floor.Percentile(0.5));
         Figures.Add(b, "ratio_p99", cap.Percentile(0.99) / floor.Percentile(0.99));
         Figures.Add(b, "cpu_ratio_p50", cap.CpuPercentile(0.5) / floor.CpuPercentile(0.5));

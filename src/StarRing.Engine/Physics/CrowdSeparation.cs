@@ -80,6 +80,7 @@ internal sealed class CrowdSeparation
     private int _height;
     private float _inverseCell;
     private float _margin;
+    private float _smallest;
     private readonly Action<int, int> _pushRange;
 
     public CrowdSeparation()
@@ -90,9 +91,12 @@ internal sealed class CrowdSeparation
 
     public int Count { get; private set; }
 
-    /// <summary>Threads the work may use, at least 1; the result is the same for any number. One by default: on a
-    /// machine busy with other work the helpers wake late, and at twice the battle's cap the split passes took longer
-    /// than one thread alone (scripts/bench double: 3.3 against 2.0 ms a step, under a load of 35 on 15 cores).</summary>
+    /// <summary>Threads the work may use, at least 1; the result is the same for any number. One by default: each of
+    /// the eight passes is a few dozen microseconds of work at the cap (about 35, 70 at twice the cap), less than it
+    /// takes to wake the helpers and wait for the last of them, and on a machine busy with other work they wake late.
+    /// Split four ways the frames took longer at both sizes (wall p50 at the cap 1.6 and 2.6 against 2.0 and 2.9 ms,
+    /// split from 500 members on; at twice the cap 3.4 and 3.9 against 3.9 and 6.5 ms; loads 8 to 18 on 15
+    /// cores).</summary>
     public int Threads { get; set; } = 1;
 
     public Vector2 Position(int i) => _position[i];
@@ -139,6 +143,7 @@ internal sealed class CrowdSeparation
             smallest = MathF.Min(smallest, _radius[i]);
         }
         _margin = Margin * smallest;
+        _smallest = smallest;
         // Cells as wide as the reach of two of the smallest members: a crowd of the smallest tier, the usual one,
         // then looks at three cells by three, and a big member looks as many cells further as its size needs.
         _inverseCell = 1f / MathF.Max((2f * smallest) + _margin, 1e-4f);
@@ -241,9 +246,17 @@ internal sealed class CrowdSeparation
         {
             var me = _packed[a];
             var cells = (int)MathF.Ceiling(((2f * me.Radius) + _margin) * _inverseCell);
-            for (var y = Math.Max(me.CellY - cells, 0); y <= Math.Min(me.CellY + cells, _height - 1); y++)
+            // A member of the smallest size finds only those packed after it (none is smaller), and the rows above
+            // its own are packed before it: it starts at its own row, after itself. The most of a crowd is of the
+            // smallest tier, so this halves the looking.
+            var smallest = me.Radius == _smallest;
+            for (var y = Math.Max(smallest ? me.CellY : me.CellY - cells, 0); y <= Math.Min(me.CellY + cells, _height - 1); y++)
             {
                 var (from, to) = RunOf(y, me.CellX - cells, me.CellX + cells);
+                if (smallest && y == me.CellY)
+                {
+                    from = Math.Max(from, a + 1);
+                }
                 for (var s = from; s < to; s++)
                 {
                     ref readonly var other = ref _packed[s];

@@ -249,6 +249,7 @@ public sealed partial class PhysicsWorld
         entry.Rigidbody = rb;
         entry.Index = _entries.Count;
         entry.Stamp = owner.WorldStamp;
+        entry.SyncedAt = -1;
         entry.WrittenPosition = body.Position;
         (entry.PlacedAt, entry.PlacedAngle) = PoseOf(owner);
         _entries.Add(entry);

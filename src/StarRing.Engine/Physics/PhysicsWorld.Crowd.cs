@@ -55,10 +55,7 @@ public sealed partial class PhysicsWorld
             }
             if (e.Rigidbody is { Crowd: true, BodyType: BodyType.Dynamic } && SolidCircle(e) is { } circle)
             {
-                e.Body.GetTransform(out var xf);
-                var centre = Transform.Multiply(circle.Position, ref xf);
-                _separation.Add(new Vector2(centre.X, centre.Y), circle.Radius, 1f / e.Body.Mass);
-                _members.Add((e, centre));
+                _members.Add((e, AddMember(_separation, e.Body, circle)));
             }
             else if (e.Rigidbody is not { Crowd: false, BodyType: BodyType.Dynamic })
             {
@@ -73,14 +70,28 @@ public sealed partial class PhysicsWorld
         for (var k = 0; k < _members.Count; k++)
         {
             var (e, before) = _members[k];
-            var after = _separation.Position(k);
-            if (after.X == before.X && after.Y == before.Y)
-            {
-                continue;
-            }
-            var at = e.Body.Position + new AVector2(after.X - before.X, after.Y - before.Y);
-            e.Body.SetTransformIgnoreContacts(ref at, e.Body.Rotation);
+            MoveMember(e.Body, before, _separation.Position(k));
         }
+    }
+
+    /// <summary>Adds a member's body, its solid circle the shape kept apart; returns the circle's centre as added.</summary>
+    internal static AVector2 AddMember(CrowdSeparation separation, Body body, CircleShape circle)
+    {
+        body.GetTransform(out var xf);
+        var centre = Transform.Multiply(circle.Position, ref xf);
+        separation.Add(new Vector2(centre.X, centre.Y), circle.Radius, 1f / body.Mass);
+        return centre;
+    }
+
+    /// <summary>Moves a member's body by what the separation moved its circle's centre from <paramref name="before"/>.</summary>
+    internal static void MoveMember(Body body, AVector2 before, Vector2 after)
+    {
+        if (after.X == before.X && after.Y == before.Y)
+        {
+            return;
+        }
+        var at = body.Position + new AVector2(after.X - before.X, after.Y - before.Y);
+        body.SetTransformIgnoreContacts(ref at, body.Rotation);
     }
 
     /// <summary>The solid shapes of a body the members cannot push (a static or kinematic one: a tree, an obstacle,
@@ -95,35 +106,40 @@ public sealed partial class PhysicsWorld
     {
         for (var k = 0; k < e.Colliders.Count; k++)
         {
-            if (e.Colliders[k].Fixture is not { IsSensor: false } fixture)
+            if (e.Colliders[k].Fixture is { IsSensor: false } fixture)
             {
-                continue;
+                AddWall(_separation, e.Body, fixture);
             }
-            e.Body.GetTransform(out var xf);
-            switch (fixture.Shape)
-            {
-                case CircleShape circle:
-                    var centre = Transform.Multiply(circle.Position, ref xf);
-                    _separation.AddObstacle(new Vector2(centre.X, centre.Y), circle.Radius);
-                    break;
-                case PolygonShape polygon:
-                    // The game's boxes: rectangles along the body's axes, perhaps off its centre.
-                    var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
-                    var vertices = polygon.Vertices;
-                    for (var v = 0; v < vertices.Count; v++)
-                    {
-                        var at = new Vector2(vertices[v].X, vertices[v].Y);
-                        (min, max) = (Vector2.Min(min, at), Vector2.Max(max, at));
-                    }
-                    var mid = (min + max) * 0.5f;
-                    var middle = Transform.Multiply(new AVector2(mid.X, mid.Y), ref xf);
-                    var angle = e.Body.Rotation;
-                    _separation.AddObstacle(
-                        new Vector2(middle.X, middle.Y),
-                        new Vector2(MathF.Cos(angle), MathF.Sin(angle)),
-                        (max - min) * 0.5f);
-                    break;
-            }
+        }
+    }
+
+    /// <summary>Adds a solid fixture of a body the members cannot push as a wall.</summary>
+    internal static void AddWall(CrowdSeparation separation, Body body, Fixture fixture)
+    {
+        body.GetTransform(out var xf);
+        switch (fixture.Shape)
+        {
+            case CircleShape circle:
+                var centre = Transform.Multiply(circle.Position, ref xf);
+                separation.AddObstacle(new Vector2(centre.X, centre.Y), circle.Radius);
+                break;
+            case PolygonShape polygon:
+                // The game's boxes: rectangles along the body's axes, perhaps off its centre.
+                var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+                var vertices = polygon.Vertices;
+                for (var v = 0; v < vertices.Count; v++)
+                {
+                    var at = new Vector2(vertices[v].X, vertices[v].Y);
+                    (min, max) = (Vector2.Min(min, at), Vector2.Max(max, at));
+                }
+                var mid = (min + max) * 0.5f;
+                var middle = Transform.Multiply(new AVector2(mid.X, mid.Y), ref xf);
+                var angle = body.Rotation;
+                separation.AddObstacle(
+                    new Vector2(middle.X, middle.Y),
+                    new Vector2(MathF.Cos(angle), MathF.Sin(angle)),
+                    (max - min) * 0.5f);
+                break;
         }
     }
 

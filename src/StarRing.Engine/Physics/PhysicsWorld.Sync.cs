@@ -18,38 +18,71 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            var m = o.WorldMatrix;
-            if (o.WorldStamp != e.Stamp)
+            if (!UnmovedInFrame(e))
             {
-                e.Stamp = o.WorldStamp;
-                var (pos, angle) = PoseOf(o);
-                // Only a move of the object itself in the simulation's space places the body again: a pose read
-                // back from what the body wrote, or one changed only by the frame, leaves the body's own position,
-                // which a round trip through units would round.
-                if (pos != e.PlacedAt || angle != e.PlacedAngle)
-                {
-                    e.PlacedAt = pos;
-                    e.PlacedAngle = angle;
-                    if (pos != e.Body.Position || angle != e.Body.Rotation)
-                    {
-                        e.Body.SetTransformIgnoreContacts(ref pos, angle);
-                    }
-                }
-                e.WrittenPosition = e.Body.Position;
-                var scale = ScaleOf(m);
-                for (var k = 0; k < e.Colliders.Count; k++)
-                {
-                    var col = e.Colliders[k];
-                    if (Vector2.DistanceSquared(col.BuiltScale, scale) > 1e-8f)
-                    {
-                        UpdateShape(col);
-                    }
-                }
+                Place(e, o);
+                e.SyncedAt = SceneObject.LocalClock;
             }
             if (e.Rigidbody is { BodyType: BodyType.Dynamic, GravityScale: not 0f } rb)
             {
                 var g = ToMetres(Gravity * rb.GravityScale * rb.Mass);
                 e.Body.ApplyForce(ref g);
+            }
+        }
+    }
+
+    /// <summary>Whether nothing from the object up to the frame has changed its local placement since the entry was
+    /// last placed or written back: then its pose in the frame is as it was, however the frame itself has moved,
+    /// and its world matrix need not even be worked out.</summary>
+    private bool UnmovedInFrame(BodyEntry e)
+    {
+        if (_frame == null)
+        {
+            return false;
+        }
+        for (var o = e.Owner; o != null; o = o.Parent)
+        {
+            if (o == _frame)
+            {
+                return o != e.Owner;
+            }
+            if (o.LocalStamp > e.SyncedAt)
+            {
+                return false;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Pushes the object's pose and scale to its body when its world placement changed.</summary>
+    private void Place(BodyEntry e, SceneObject o)
+    {
+        var m = o.WorldMatrix;
+        if (o.WorldStamp != e.Stamp)
+        {
+            e.Stamp = o.WorldStamp;
+            var (pos, angle) = PoseOf(o);
+            // Only a move of the object itself in the simulation's space places the body again: a pose read
+            // back from what the body wrote, or one changed only by the frame, leaves the body's own position,
+            // which a round trip through units would round.
+            if (pos != e.PlacedAt || angle != e.PlacedAngle)
+            {
+                e.PlacedAt = pos;
+                e.PlacedAngle = angle;
+                if (pos != e.Body.Position || angle != e.Body.Rotation)
+                {
+                    e.Body.SetTransformIgnoreContacts(ref pos, angle);
+                }
+            }
+            e.WrittenPosition = e.Body.Position;
+            var scale = ScaleOf(m);
+            for (var k = 0; k < e.Colliders.Count; k++)
+            {
+                var col = e.Colliders[k];
+                if (Vector2.DistanceSquared(col.BuiltScale, scale) > 1e-8f)
+                {
+                    UpdateShape(col);
+                }
             }
         }
     }
@@ -72,13 +105,23 @@ public sealed partial class PhysicsWorld
             var o = e.Owner;
             var local = LocalOf(o, new Vector3(p.X * UnitsPerMetre, p.Y * UnitsPerMetre, o.Position.Z));
             o.LocalPosition = new Vector3(local.X, local.Y, o.LocalPosition.Z);
+            e.WrittenPosition = p;
+            e.SyncedAt = SceneObject.LocalClock;
+            if (!turning && o != _frame && o.Parent != null && PlacementOf(o.Parent) is { Under: true } parent)
+            {
+                // The pose in the frame as PoseOf finds it, the angle unchanged, without the world matrix: the
+                // next step's sync skips the object unless something moves it before.
+                var at = Vector3.Transform(o.LocalPosition, parent.Matrix);
+                e.PlacedAt = new AVector2(at.X / UnitsPerMetre, at.Y / UnitsPerMetre);
+                continue;
+            }
             if (turning)
             {
                 o.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, e.Body.Rotation);
+                e.SyncedAt = SceneObject.LocalClock;
             }
             _ = o.WorldMatrix;
             e.Stamp = o.WorldStamp;
-            e.WrittenPosition = p;
             (e.PlacedAt, e.PlacedAngle) = PoseOf(o);
         }
     }
@@ -147,8 +190,14 @@ public sealed partial class PhysicsWorld
         }
         _ = o.WorldMatrix;
         var stamp = o.WorldStamp;
+        // Bodies come mostly in runs of one parent (the battle's layer of enemies).
+        if (o == _lastPlaced && _lastPlacement.Stamp == stamp)
+        {
+            return _lastPlacement;
+        }
         if (_inFrame.TryGetValue(o, out var known) && known.Stamp == stamp)
         {
+            (_lastPlaced, _lastPlacement) = (o, known);
             return known;
         }
         InFrame found;
@@ -171,6 +220,7 @@ public sealed partial class PhysicsWorld
             }
         }
         _inFrame[o] = found with { Stamp = stamp };
+        (_lastPlaced, _lastPlacement) = (o, found with { Stamp = stamp });
         return found;
     }
 

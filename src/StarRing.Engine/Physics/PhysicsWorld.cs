@@ -66,6 +66,8 @@ public sealed partial class PhysicsWorld
     private SceneObject? _frame;
     // The placement in the frame of each parent met this step, and the frame's own inverse, for what lies outside.
     private readonly Dictionary<SceneObject, InFrame> _inFrame = [];
+    private SceneObject? _lastPlaced;
+    private InFrame _lastPlacement;
     private int _frameStamp;
     private Matrix4x4 _frameInverse = Matrix4x4.Identity;
 
@@ -99,11 +101,13 @@ public sealed partial class PhysicsWorld
             }
             _frame = value;
             _inFrame.Clear();
+            _lastPlaced = null;
             _frameStamp = int.MinValue;
             // Every body is placed again in the new space at the next step.
             for (var i = 0; i < _entries.Count; i++)
             {
                 _entries[i].Stamp = int.MinValue;
+                _entries[i].SyncedAt = -1;
                 _entries[i].PlacedAt = new AVector2(float.NaN);
             }
         }
@@ -175,6 +179,7 @@ public sealed partial class PhysicsWorld
             {
                 // Whatever moved while hidden is pushed again at the next step.
                 entry.Stamp = int.MinValue;
+                entry.SyncedAt = -1;
             }
         }
     }
@@ -208,13 +213,20 @@ public sealed partial class PhysicsWorld
             UpdateShape(_shapeUpdates[i]);
         }
         _shapeUpdates.Clear();
+        FramePhases.Lap(FramePhase.NewBodies);
         // Parents may have moved since the last step; their placements in the frame are found again as needed.
         _inFrame.Clear();
+        _lastPlaced = null;
         SyncTransforms();
+        FramePhases.Lap(FramePhase.Sync);
         _world.Step(dt, ref s_iterations);
+        FramePhases.Lap(FramePhase.Solver);
         SeparateCrowd();
+        FramePhases.Lap(FramePhase.Crowd);
         WriteBack();
+        FramePhases.Lap(FramePhase.WriteBack);
         DetectTriggerEntries();
+        FramePhases.Lap(FramePhase.Triggers);
     }
 
     private sealed class BodyEntry
@@ -224,6 +236,11 @@ public sealed partial class PhysicsWorld
         public Rigidbody2D? Rigidbody { get; set; }
         public int Index { get; set; }
         public int Stamp { get; set; }
+
+        /// <summary>The local clock when the body was last placed from the object or wrote it back; -1 to place it
+        /// again at the next step (see SceneObject.LocalStamp).</summary>
+        public long SyncedAt { get; set; } = -1;
+
         public AVector2 WrittenPosition { get; set; }
 
         /// <summary>The object's pose in the simulation's space when the body was last placed or wrote it back.</summary>

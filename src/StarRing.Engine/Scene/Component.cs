@@ -47,6 +47,9 @@ public abstract class Component
     internal bool DeferredCreate { get; set; }
     internal bool Destroyed { get; private set; }
 
+    /// <summary>The walks' lists this component is in now, a bit each (see Scene.WalkLists).</summary>
+    internal int WalkListed { get; set; }
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     protected internal virtual void OnCreate()

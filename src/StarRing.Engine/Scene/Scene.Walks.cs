@@ -7,7 +7,8 @@ namespace StarRing.Engine.Scene;
 // walks that call each kind of per-frame callback in hierarchy order from a flat list per kind, and the log of a callback that failed.
 public sealed partial class Scene
 {
-    // The walks' lists (see Walk), one per kind of per-frame callback, and whether each must be made again.
+    // The walks' lists (see Walk), one per kind of per-frame callback, and whether each must be made again from the
+    // tree (the changes it can follow instead are in Scene.WalkLists).
     private readonly CallbackMask[] _walkKinds = [CallbackMask.PhysicsStep, CallbackMask.Frame, CallbackMask.AfterFrame];
     private readonly List<Component>[] _walkLists = [[], [], []];
     private readonly bool[] _walkStale = [true, true, true];
@@ -35,7 +36,7 @@ public sealed partial class Scene
 
     internal void ComponentAdded(Component c)
     {
-        ShapeChanged(c.Callbacks);
+        SubtreePlaced(c.SceneObject, c.Callbacks);
         if (_buildDepth > 0)
         {
             c.DeferredCreate = true;
@@ -53,6 +54,7 @@ public sealed partial class Scene
 
     internal void ComponentRemoved(Component c)
     {
+        SubtreeRemoved(c.Callbacks);
         CancelInvokes(c);
         if (c is Collider or Rigidbody2D)
         {
@@ -131,9 +133,8 @@ public sealed partial class Scene
     /// <summary>Calls one kind of per-frame callback on every started, enabled component of the active objects,
     /// in hierarchy order.</summary>
     /// <remarks>The order comes from a list per kind of every component that has the callback, in hierarchy order,
-    /// hidden objects included; it is made again only after the tree's shape changed where such components live
-    /// (an object added, moved or destroyed, a component added), so a steady frame walks a flat list instead of the
-    /// tree. A walk goes through the list as it was when the walk began: whether a component is called is decided
+    /// hidden objects included; it follows the tree's changes where such components live (an object added, moved or
+    /// destroyed, a component added) before the next walk, so a frame walks a flat list instead of the tree. A walk goes through the list as it was when the walk began: whether a component is called is decided
     /// when its turn comes (started, enabled, not destroyed, its object active), as the tree walk decided it.</remarks>
     internal void Walk(CallbackMask kind)
     {
@@ -164,19 +165,6 @@ public sealed partial class Scene
         }
     }
 
-    /// <summary>Marks the lists of the walks of <paramref name="kinds"/> for making again: the tree changed its
-    /// shape where components with those callbacks live.</summary>
-    internal void ShapeChanged(CallbackMask kinds)
-    {
-        for (var k = 0; k < _walkKinds.Length; k++)
-        {
-            if ((kinds & _walkKinds[k]) != 0)
-            {
-                _walkStale[k] = true;
-            }
-        }
-    }
-
     private List<Component> CallbackListOf(CallbackMask kind)
     {
         var k = kind switch
@@ -185,17 +173,13 @@ public sealed partial class Scene
             CallbackMask.Frame => 1,
             _ => 2,
         };
-        var items = _walkLists[k];
-        if (_walkStale[k])
+        if (_walkStale[k] || _walkGone[k] || _walkPlaced[k].Count > 0)
         {
-            _walkStale[k] = false;
-            items.Clear();
-            for (var i = 0; i < _roots.Count; i++)
-            {
-                Collect(_roots[i], kind, items);
-            }
+            var start = FramePhases.BeginNested();
+            UpdateWalkList(k, kind);
+            FramePhases.EndNested(FramePhase.WalkLists, start);
         }
-        return items;
+        return _walkLists[k];
     }
 
     private static void Collect(SceneObject o, CallbackMask kind, List<Component> items)

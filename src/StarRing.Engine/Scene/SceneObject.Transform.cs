@@ -15,8 +15,19 @@ public sealed partial class SceneObject
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
 
+    private static long s_localClock;
+
     /// <summary>Changes each time the cached world matrix is recomputed; lets the physics see which objects moved.</summary>
     internal int WorldStamp { get; private set; }
+
+    /// <summary>When the local placement (or the parent) last changed, on <see cref="LocalClock"/>: a scroll of an
+    /// ancestor changes every world matrix below it and no local one, so the physics can tell the objects that
+    /// really moved in the space of a scrolling root without working out their world placements.</summary>
+    internal long LocalStamp { get; private set; }
+
+    /// <summary>Counts local changes across every object, one tick each; an object's <see cref="LocalStamp"/> is
+    /// the tick of its last.</summary>
+    internal static long LocalClock => s_localClock;
 
     public Vector3 LocalPosition
     {
@@ -24,7 +35,7 @@ public sealed partial class SceneObject
         set
         {
             _localPosition = value;
-            MarkWorldDirty();
+            MarkLocalChanged();
         }
     }
 
@@ -34,7 +45,7 @@ public sealed partial class SceneObject
         set
         {
             _localRotation = value;
-            MarkWorldDirty();
+            MarkLocalChanged();
         }
     }
 
@@ -44,7 +55,7 @@ public sealed partial class SceneObject
         set
         {
             _localScale = value;
-            MarkWorldDirty();
+            MarkLocalChanged();
         }
     }
 
@@ -154,6 +165,12 @@ public sealed partial class SceneObject
 
     private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
 
+    private void MarkLocalChanged()
+    {
+        LocalStamp = ++s_localClock;
+        MarkWorldDirty();
+    }
+
     internal void MarkWorldDirty()
     {
         if (_worldDirty)
@@ -181,6 +198,6 @@ public sealed partial class SceneObject
             _localPosition = local.Translation;
         }
         _worldDirty = false;
-        MarkWorldDirty();
+        MarkLocalChanged();
     }
 }

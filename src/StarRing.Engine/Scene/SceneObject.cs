@@ -83,6 +83,8 @@ public sealed partial class SceneObject
 
     public SceneObject GetChild(int index) => _children[index];
 
+    internal int LastIndexOfChild(SceneObject child) => _children.LastIndexOf(child);
+
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Names joined by '/', from the top of the scene; used in logs and by the headless host.</summary>
@@ -116,7 +118,7 @@ public sealed partial class SceneObject
             }
         }
         Matrix4x4 world = keepWorldPlacement ? WorldMatrix : default;
-        Scene.ShapeChanged(SubtreeCallbacks);
+        Scene.SubtreePlaced(this, SubtreeCallbacks);
         if (Parent != null)
         {
             Parent._children.Remove(this);
@@ -139,7 +141,7 @@ public sealed partial class SceneObject
         {
             SetWorldMatrix(world);
         }
-        MarkWorldDirty();
+        MarkLocalChanged();
         RefreshActive();
     }
 
@@ -148,7 +150,7 @@ public sealed partial class SceneObject
 
     public void SetAsLastSibling()
     {
-        Scene.ShapeChanged(SubtreeCallbacks);
+        Scene.SubtreePlaced(this, SubtreeCallbacks);
         if (Parent != null)
         {
             Parent._children.Remove(this);
@@ -345,7 +347,7 @@ public sealed partial class SceneObject
         {
             return;
         }
-        Scene.ShapeChanged(SubtreeCallbacks);
+        Scene.SubtreeRemoved(SubtreeCallbacks);
         if (Parent != null)
         {
             Parent._children.Remove(this);

@@ -178,21 +178,37 @@ public sealed class PhysicsTests : EngineTest
         Assert.Contains(_journal, j => j.Contains("trigger", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Dynamic_bodies_write_their_motion_back_and_follow_a_moving_parent()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Dynamic_bodies_write_their_motion_back_and_follow_a_moving_parent(bool inScrollingFrame)
     {
-        var battle = new SceneObject("Battle");
+        // Under a frame that scrolls every frame, a parent moved by the game (not the frame) still carries its
+        // bodies, though the bodies' own placements never changed.
+        var root = new SceneObject("Root");
+        if (inScrollingFrame)
+        {
+            Engine.Scene.Scene.Current.Physics.Frame = root;
+        }
+        var battle = new SceneObject("Battle", root);
         var mover = Make("mover", new Vector2(0, 0), Kind.Dynamic, false, parent: battle);
         mover.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(100, 0);
+        void Run(int frames)
+        {
+            for (var f = 0; f < frames; f++)
+            {
+                root.LocalPosition = inScrollingFrame ? new Vector3(-7.5f * f, 3f * f, 0) : Vector3.Zero;
+                Frames(1, 0.02f);
+            }
+        }
 
-        Frames(30, 0.02f);
+        Run(30);
         Assert.InRange(mover.LocalPosition.X, 59f, 61f);
 
-        // The battle scrolls its root every frame; bodies below it move with it and keep their velocity.
         battle.LocalPosition = new Vector3(-1000, 0, 0);
-        Frames(10, 0.02f);
+        Run(10);
         Assert.InRange(mover.LocalPosition.X, 79f, 81f);
-        Assert.InRange(mover.Position.X, -921f, -919f);
+        Assert.InRange(mover.Position.X - root.Position.X, -921f, -919f);
     }
 
     [Fact]

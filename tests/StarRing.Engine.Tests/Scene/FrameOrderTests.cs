@@ -164,6 +164,92 @@ public sealed class FrameOrderTests : EngineTest
         Assert.Equal("root b b2 a shown", Frame());
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(40)]
+    public void The_walks_keep_hierarchy_order_through_many_changes_between_frames(int changesPerFrame)
+    {
+        // The walks' lists follow each change in place rather than walking the tree again; after any mix of new
+        // objects, moves, lifts to the top, destructions and new components (a few a frame, or more than the lists
+        // follow one by one) every walk must call in the order the tree itself gives.
+        var journal = new List<string>();
+        var random = new Random(7);
+        var objects = new List<SceneObject>();
+        var made = 0;
+        SceneObject Make(SceneObject? parent, bool behaves)
+        {
+            var o = new SceneObject("o" + made++, parent);
+            if (behaves)
+            {
+                o.AddComponent<Recorder>().Journal = journal;
+            }
+            objects.Add(o);
+            return o;
+        }
+        var roots = new[] { Make(null, true), Make(null, false), Make(null, true) };
+        for (var i = 0; i < 30; i++)
+        {
+            Make(objects[random.Next(objects.Count)], random.Next(3) > 0);
+        }
+        void Visit(SceneObject o, List<string> order)
+        {
+            order.AddRange(o.Components.OfType<Recorder>().Select(r => r.Name));
+            for (var i = 0; i < o.ChildCount; i++)
+            {
+                Visit(o.GetChild(i), order);
+            }
+        }
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            for (var change = 0; change < changesPerFrame; change++)
+            {
+                var live = objects.Where(o => o.Exists).ToList();
+                var o = live[random.Next(live.Count)];
+                switch (random.Next(5))
+                {
+                    case 0:
+                        Make(o, random.Next(3) > 0);
+                        break;
+                    case 1:
+                        var parent = live[random.Next(live.Count)];
+                        var cycle = false;
+                        for (var p = parent; p != null; p = p.Parent)
+                        {
+                            cycle |= p == o;
+                        }
+                        if (!cycle)
+                        {
+                            o.SetParent(parent);
+                        }
+                        break;
+                    case 2:
+                        o.SetAsLastSibling();
+                        break;
+                    case 3 when !roots.Contains(o):
+                        o.DestroyNow();
+                        break;
+                    default:
+                        if (!o.Components.OfType<Recorder>().Any())
+                        {
+                            o.AddComponent<Recorder>().Journal = journal;
+                        }
+                        break;
+                }
+            }
+            journal.Clear();
+            GameLoop.RunFrame(0.02f);
+            var expected = new List<string>();
+            foreach (var root in Engine.Scene.Scene.Current.Roots)
+            {
+                Visit(root, expected);
+            }
+            Assert.Equal(expected, journal.Where(j => j.EndsWith(".physics", StringComparison.Ordinal)).Select(j => j[..^8]));
+            Assert.Equal(expected, journal.Where(j => j.EndsWith(".frame", StringComparison.Ordinal)).Select(j => j[..^6]));
+            Assert.Equal(expected, journal.Where(j => j.EndsWith(".after", StringComparison.Ordinal)).Select(j => j[..^6]));
+        }
+    }
+
     [Fact]
     public void A_component_marked_to_run_late_sees_what_its_children_did_in_the_same_pass()
     {
