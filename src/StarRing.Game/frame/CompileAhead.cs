@@ -32,20 +32,27 @@ internal static class CompileAhead
         {
             return;
         }
-        ThreadPool.QueueUserWorkItem(static state =>
+        Assembly[] ours = [.. types.Select(t => t.Assembly).Distinct()];
+        // On one thread the work took about a second, as long as a player who starts at once stays at home; split
+        // over a few it is done well before, and most cores are still left to the painting and the home view.
+        var shares = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+        for (var share = 0; share < shares; share++)
         {
-            var assemblies = ((Type[])state!).Select(t => t.Assembly).Distinct();
-            Compile(assemblies.SelectMany(a => a.GetTypes()).Where(t => !t.ContainsGenericParameters).SelectMany(Methods));
-        }, types);
+            var mine = share;
+            ThreadPool.QueueUserWorkItem(_ =>
+            {
+                var typesOfMine = ours.SelectMany(a => a.GetTypes()).Where((_, i) => i % shares == mine);
+                Compile(typesOfMine.Where(t => !t.ContainsGenericParameters).SelectMany(Methods), ours);
+            });
+        }
     }
 
-    /// <summary>Compiles <paramref name="methods"/> on this thread, each followed by the generic code it calls.
-    /// The assemblies the methods are in count as our own code.</summary>
-    internal static void Compile(IEnumerable<MethodBase> methods)
+    /// <summary>Compiles <paramref name="methods"/> on this thread, each followed by the generic code it calls;
+    /// <paramref name="ours"/> are the assemblies whose code is compiled for its own sake.</summary>
+    internal static void Compile(IEnumerable<MethodBase> methods, IEnumerable<Assembly> ours)
     {
-        var list = methods.ToList();
-        var search = new CallSearch(list.Select(m => m.Module.Assembly));
-        foreach (var method in list)
+        var search = new CallSearch(ours);
+        foreach (var method in methods)
         {
             Prepare(method);
             search.Follow(method, 1);

@@ -15,7 +15,7 @@ public sealed class CompileAheadTests
         // The types below stand for an assembly of ours: every method of every type that is not generic itself.
         var ours = typeof(CompileAheadTests).GetNestedTypes(BindingFlags.NonPublic).Where(t => !t.ContainsGenericParameters);
         CompileAhead.Compile(ours.SelectMany(t => t.GetMethods(All).Cast<MethodBase>().Concat(t.GetConstructors(All)))
-            .Where(m => !m.IsAbstract));
+            .Where(m => !m.IsAbstract), [typeof(CompileAheadTests).Assembly]);
 
         var before = JitInfo.GetCompiledMethodCount(currentThread: true);
         var count = Shelves.Fill();
