@@ -33,10 +33,11 @@ public sealed class GameStart : Component
 
     /// <summary>
     /// The battle's pictures (the ground, the player, the joystick, the HUD's controls, the enemies, obstacles, skills
-    /// and projectiles), the offer pictures, the battle music, the sounds (the first click loads them all) and the
-    /// compiling of the battle's code are most of what the first battle and its first offer wait for; they are made
-    /// on the thread pool while the player is at home. Only once the home view is up: started with the scene, they
-    /// took the cores and the collector from the home view's own start and held back its first picture.
+    /// and projectiles), the offer pictures, the battle music, the sounds (the first click loads them all), the
+    /// enemies' field copier and the compiling of the battle's code are most of what the first battle, its first
+    /// offer and its first ring rebuild wait for; they are made on the thread pool while the player is at home. Only
+    /// once the home view is up: started with the scene, they took the cores and the collector from the home view's
+    /// own start and held back its first picture.
     /// </summary>
     private static void StartMakingTheBattle()
     {
@@ -49,6 +50,7 @@ public sealed class GameStart : Component
         Art.BattleArt.StartPainting();
         Art.ProjectileArt.StartPainting();
         Content.BattleHud.StartPainting();
+        Battle.Enemy.StartPreparingRevival();
         CompileAhead.Start(typeof(GameStart), typeof(SceneObject), typeof(nkast.Aether.Physics2D.Dynamics.World));
     }
 }
