@@ -139,7 +139,8 @@ internal static class Scenarios
     /// The one-off frames: from the process starting to the home view taking clicks (headless, so without the
     /// window's own start), the frame that opens the first battle after a second at home, the frame that shows the
     /// first level-up panel,
-    /// and the frame that rebuilds the ring (the first time and once warm). Run it in a fresh process.
+    /// and the frame that rebuilds the ring (the first time and once warm). Run it in a fresh process. The opening and
+    /// the panel come with the thread's CPU time as well: on a busy machine the wall time also counts waits for a core.
     /// </summary>
     private static string Stalls()
     {
@@ -161,7 +162,7 @@ internal static class Scenarios
                 Thread.Sleep(16);
             }
 
-            var opening = Time(() =>
+            var (opening, openingCpu) = TimeWithCpu(() =>
             {
                 host.Click(home.StartGameBtn);
                 host.Step();
@@ -173,7 +174,7 @@ internal static class Scenarios
                 after = Math.Max(after, Time(() => host.Step()));
             }
             var hud = host.Find<UIScript>()!;
-            var levelUp = Time(() =>
+            var (levelUp, levelUpCpu) = TimeWithCpu(() =>
             {
                 hud.MoveUp();
                 host.Step();
@@ -188,8 +189,10 @@ internal static class Scenarios
             var b = new StringBuilder();
             Figures.Add(b, "cold_start_ms", cold);
             Figures.Add(b, "battle_opening_ms", opening);
+            Figures.Add(b, "battle_opening_cpu_ms", openingCpu);
             Figures.Add(b, "after_opening_max_ms", after);
             Figures.Add(b, "level_up_panel_ms", levelUp);
+            Figures.Add(b, "level_up_panel_cpu_ms", levelUpCpu);
             Figures.Add(b, "ring_rebuild_first_ms", ringFirst);
             Figures.Add(b, "ring_rebuild_ms", ringWarm);
             return b.ToString(0, b.Length - 1);
@@ -205,6 +208,13 @@ internal static class Scenarios
         spawner.IsCaeateTree = true;
         spawner.IsCaeateTreeTime = 5f;
         host.Step();
+    }
+
+    private static (double Wall, double Cpu) TimeWithCpu(Action a)
+    {
+        var cpu = ThreadClock.Milliseconds();
+        var wall = Time(a);
+        return (wall, ThreadClock.Milliseconds() - cpu);
     }
 
     private static double Time(Action a)

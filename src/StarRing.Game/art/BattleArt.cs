@@ -42,9 +42,9 @@ public static class BattleArt
         return new Sprite(ground, new RectF(0f, 0f, size.X, size.Y), "ground");
     }
 
-    /// <summary>Paints the battle's slowest pictures on the thread pool while the player is at home: the ground,
-    /// the player, the joystick and the shock wave were most of the first battle's opening. A use meanwhile waits
-    /// for the picture being painted.</summary>
+    /// <summary>Paints the pictures the battle view is built with on the thread pool while the player is at home:
+    /// painted by the first battle's opening they were most of its wait. A use meanwhile waits for the picture being
+    /// painted.</summary>
     public static void StartPainting() => ThreadPool.QueueUserWorkItem(static _ =>
     {
         try
@@ -54,6 +54,9 @@ public static class BattleArt
             _ = Player;
             _ = Shockwave;
             _ = RockerKnob;
+            _ = PlayerMarker;
+            _ = Glow;
+            _ = Vignette;
             _ = Chest;
         }
         catch (Exception)

@@ -291,12 +291,16 @@ public static class HudArt
     private static Sprite Icon(Func<Vector2, float> shape) =>
         new(new Painter(96, 96).Shape(Color.White, shape).ToTexture(), "icon");
 
+    // Locked for the same reason as UiArt's: the battle's icons may be being painted on the thread pool.
     private static Sprite Make(string key, Func<Sprite> paint)
     {
-        if (!s_made.TryGetValue(key, out var sprite))
+        lock (s_made)
         {
-            s_made[key] = sprite = paint();
+            if (!s_made.TryGetValue(key, out var sprite))
+            {
+                s_made[key] = sprite = paint();
+            }
+            return sprite;
         }
-        return sprite;
     }
 }

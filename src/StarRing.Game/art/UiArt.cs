@@ -151,12 +151,17 @@ public static class UiArt
         return new Sprite(painter.ToTexture(), on ? "toggle-on" : "toggle-off");
     }
 
+    // Locked: the battle's controls are painted on the thread pool while the home view paints its own, and a use
+    // meanwhile waits for the picture being painted rather than painting it twice.
     private static Sprite Make(string key, Func<Sprite> paint)
     {
-        if (!s_made.TryGetValue(key, out var sprite))
+        lock (s_made)
         {
-            s_made[key] = sprite = paint();
+            if (!s_made.TryGetValue(key, out var sprite))
+            {
+                s_made[key] = sprite = paint();
+            }
+            return sprite;
         }
-        return sprite;
     }
 }

@@ -28,13 +28,36 @@ public static class SoundEffects
     // Below the music: many of these can sound over the loop at once.
     private const float Level = 0.5f;
 
+    // The samples never change, so one synthesis serves every game the process starts (the test host starts many).
+    private static readonly Lazy<AudioClip>[] s_made = Array.ConvertAll(Paths,
+        path => new Lazy<AudioClip>(() => Make(path), LazyThreadSafetyMode.ExecutionAndPublication));
+
     public static void RegisterAll()
     {
-        foreach (var path in Paths)
+        for (var i = 0; i < Paths.Length; i++)
         {
-            Resources.RegisterLazy(path, () => Make(path));
+            var made = s_made[i];
+            Resources.RegisterLazy(Paths[i], () => made.Value);
         }
     }
+
+    /// <summary>Starts synthesising every sound on the thread pool, one after another. The first click of a game
+    /// loads them all at once (see GameSounds), and that click is most often the one that opens the first battle.</summary>
+    public static void StartMaking() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        foreach (var made in s_made)
+        {
+            try
+            {
+                _ = made.Value;
+            }
+            catch (Exception)
+            {
+                // The lazy keeps the failure and the first load on the main thread meets it there, where it is
+                // reported; thrown here it would end the process.
+            }
+        }
+    });
 
     /// <summary>Synthesises the sound registered under <paramref name="path"/>.</summary>
     public static AudioClip Make(string path)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using StarRing.Engine.Scene;
 
 namespace StarRing.Battle;
@@ -51,6 +52,22 @@ public sealed partial class Enemy
             SceneObject.Destroy();
         }
     }
+
+    /// <summary>Makes the field copier of <see cref="Revive"/> on the thread pool. Made on its first use, its
+    /// expression tree's compiling held up a game's first revival (the first rebuild of the ring among them) by
+    /// several milliseconds. It reads only this class's fields, never an enemy.</summary>
+    internal static void StartPreparingRevival() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            RuntimeHelpers.RunClassConstructor(typeof(FieldCopy<Enemy>).TypeHandle);
+        }
+        catch (TypeInitializationException)
+        {
+            // The first revival meets the same failure on the main thread, where it is reported; thrown here it
+            // would end the process.
+        }
+    });
 
     /// <summary>Called by the spawner when this object stops being the enemy it was (it waits hidden, or an old
     /// ring's tree is about to stand in the new ring).</summary>

@@ -42,6 +42,25 @@ public static class BattleHud
     private const float SkillButtonSize = 156f;
     private const float BadgeSize = 64f;
 
+    /// <summary>Paints the HUD's control pictures on the thread pool while the player is at home, so that the first
+    /// battle's opening finds them made (the home view's own are made by then).</summary>
+    public static void StartPainting() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            _ = UiArt.Disc((int)SkillButtonSize);
+            _ = UiArt.Ring((int)SkillButtonSize, 4);
+            _ = UiArt.Disc((int)BadgeSize);
+            _ = HudArt.Home;
+            _ = UiArt.Disc(MarginPanels.PipPicture);
+        }
+        catch (Exception)
+        {
+            // Left unpainted, a picture is painted by its first use on the main thread, which reports whatever
+            // fails; thrown here it would end the process.
+        }
+    });
+
     public static void Build(SceneObject uiLayer, UIScript hud)
     {
         var widgets = new SceneObject("HUD", uiLayer);

@@ -25,6 +25,9 @@ public static class MarginPanels
     private const float RowPitch = 112f;
     private const float Inset = 36f;
     private const float Pip = 22f;
+
+    /// <summary>The pixel size of the grade pips' disc, drawn down to <see cref="Pip"/>.</summary>
+    internal const int PipPicture = 32;
     private const float SkillsHeader = 140f;
     private const float SkillsFooter = 24f;
 
@@ -139,7 +142,7 @@ public static class MarginPanels
             for (var p = 0; p < 5; p++)
             {
                 var pip = UiKit.Node(root, "Pip" + (p + 1), new Vector2(Pip), new Vector2(textLeft + (Pip / 2f) + (p * (Pip + 8f)), -26f)).SceneObject.AddComponent<Image>();
-                pip.Sprite = UiArt.Disc(32);
+                pip.Sprite = UiArt.Disc(PipPicture);
                 pip.Color = UiKit.ControlFill;
                 pips.Add(pip);
             }

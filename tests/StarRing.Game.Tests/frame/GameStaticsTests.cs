@@ -25,6 +25,8 @@ public sealed class GameStaticsTests
         "StarRing.Battle.Enemy.s_damageTexts",
         "StarRing.Battle.Generate.s_names",
         "StarRing.Battle.Skill.s_dartNames",
+        // The game's code is compiled ahead once per process; the code is the same for every game.
+        "StarRing.Frame.CompileAhead.s_started",
         // The fixed tiers of the enemy table.
         "StarRing.Content.EnemyTiers.<All>k__BackingField",
         "StarRing.Content.EnemyTiers.<Tree>k__BackingField",
