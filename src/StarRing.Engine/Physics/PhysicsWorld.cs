@@ -116,6 +116,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies in the world (rigid bodies and the own bodies of colliders without one).</summary>
     public int BodyCount => _entries.Count;
 
+    /// <summary>The Aether world itself, for the benchmarks to compare with a bare one.</summary>
+    internal World AetherWorld => _world;
+
     /// <summary>Bodies waiting out of the world to be given to new components.</summary>
     internal int ParkedBodyCount => _parkedBodies.Count;
 
