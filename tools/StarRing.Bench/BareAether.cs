@@ -78,10 +78,16 @@ internal sealed class BareAether
     /// <summary>
     /// The thread's CPU milliseconds per step of <paramref name="world"/> stepped <paramref name="steps"/> times in a
     /// row with nothing between: Aether's data stays in the caches, so two worlds compared this way differ only in
-    /// what they hold. Their bodies keep their last velocities; the figure is for comparing, not for a frame.
+    /// what they hold. Every body is stopped first, as what moves and how fast would weigh more than what the
+    /// worlds hold; the figure is for comparing, not for a frame.
     /// </summary>
     public static double WarmStep(World world, int steps)
     {
+        foreach (var body in world.BodyList)
+        {
+            body.LinearVelocity = AVector2.Zero;
+            body.AngularVelocity = 0f;
+        }
         var iterations = Iterations;
         var cpu = ThreadClock.Milliseconds();
         for (var i = 0; i < steps; i++)
