@@ -196,7 +196,8 @@ internal enum CrowdRole
     /// <summary>Kept apart from the other members by its solid circle.</summary>
     Member,
 
-    /// <summary>Static or kinematic: its solid shapes wall the members.</summary>
+    /// <summary>Its solid shapes, if it has any, wall the members: a static or kinematic body, or a crowd body
+    /// without a solid circle.</summary>
     Wall,
 
     /// <summary>A dynamic body outside the crowd (the player): the solver alone keeps the members out of it.</summary>
