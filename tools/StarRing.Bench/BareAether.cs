@@ -27,7 +27,12 @@ internal sealed class BareAether
     private readonly List<(Body Body, CircleShape Circle)> _members = [];
     private readonly List<(Body Body, Fixture Fixture)> _walls = [];
     private readonly List<AVector2> _centres = [];
-    private SolverIterations _iterations = new()
+    private long _solverTicks;
+    private long _crowdTicks;
+    private int _measured;
+    private SolverIterations _iterations = Iterations;
+
+    private static SolverIterations Iterations => new()
     {
         VelocityIterations = 4,
         PositionIterations = 2,
@@ -62,6 +67,36 @@ internal sealed class BareAether
         }
     }
 
+    /// <summary>Mean milliseconds of the last <see cref="Measure"/>'s frames in Aether's step and in the separation,
+    /// to set beside the battle's <c>Solver</c> and <c>Crowd</c> phases.</summary>
+    public (double Solver, double Crowd) PhaseMeans => _measured == 0 ? default :
+        (_solverTicks * 1000.0 / Stopwatch.Frequency / _measured, _crowdTicks * 1000.0 / Stopwatch.Frequency / _measured);
+
+    /// <summary>The world, for stepping it alone (see <see cref="WarmStep"/>).</summary>
+    public World World => _world;
+
+    /// <summary>
+    /// The thread's CPU milliseconds per step of <paramref name="world"/> stepped <paramref name="steps"/> times in a
+    /// row with nothing between: Aether's data stays in the caches, so two worlds compared this way differ only in
+    /// what they hold. Every body is stopped first, as what moves and how fast would weigh more than what the
+    /// worlds hold; the figure is for comparing, not for a frame.
+    /// </summary>
+    public static double WarmStep(World world, int steps)
+    {
+        foreach (var body in world.BodyList)
+        {
+            body.LinearVelocity = AVector2.Zero;
+            body.AngularVelocity = 0f;
+        }
+        var iterations = Iterations;
+        var cpu = ThreadClock.Milliseconds();
+        for (var i = 0; i < steps; i++)
+        {
+            world.Step(0.02f, ref iterations);
+        }
+        return (ThreadClock.Milliseconds() - cpu) / steps;
+    }
+
     /// <summary>Whether the crowd's members collide in Aether's solver instead of being kept apart after each step.</summary>
     public bool CrowdInSolver { get; }
 
@@ -88,6 +123,7 @@ internal sealed class BareAether
     public Figures Measure(int frames)
     {
         var figures = new Figures();
+        (_solverTicks, _crowdTicks) = (0, 0);
         figures.Begin();
         var stepTicks = 141_120L;
         var frameTicks = 117_600L;
@@ -108,15 +144,20 @@ internal sealed class BareAether
             {
                 accumulator -= stepTicks;
                 Steer(walk);
+                var stepStart = Stopwatch.GetTimestamp();
                 _world.Step(0.02f, ref _iterations);
+                var stepEnd = Stopwatch.GetTimestamp();
                 if (!CrowdInSolver)
                 {
                     Separate();
                 }
+                _solverTicks += stepEnd - stepStart;
+                _crowdTicks += Stopwatch.GetTimestamp() - stepEnd;
             }
             figures.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, ThreadClock.Milliseconds() - cpu, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         figures.End();
+        _measured = figures.Count;
         return figures;
     }
 

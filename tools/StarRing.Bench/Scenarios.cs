@@ -111,12 +111,24 @@ internal static class Scenarios
     {
         using var battle = new BenchBattle(Generate.AliveCap);
         battle.Run(warmUp);
+        var capPhases = battle.Phases = FramePhases.Enabled ? new PhaseFigures() : null;
         var (cap, _) = battle.Measure(window);
         var player = battle.Player;
         var bare = new BareAether(Engine.Scene.Scene.Current, player, crowdInSolver: false);
         var floor = bare.Measure(window);
+        var (floorSolver, floorCrowd) = bare.PhaseMeans;
         var inSolver = new BareAether(Engine.Scene.Scene.Current, player, crowdInSolver: true);
         var solver = inSolver.Measure(window);
+        // Last, as it moves the battle's bodies outside the battle: the game's own Aether world and the bare one
+        // stepped alone in turn, so what each holds is compared without the rest of a frame between the steps.
+        var gameWorld = Engine.Scene.Scene.Current.Physics.AetherWorld;
+        var warmGame = new List<double>();
+        var warmBare = new List<double>();
+        for (var round = 0; round < 5; round++)
+        {
+            warmGame.Add(BareAether.WarmStep(gameWorld, 200));
+            warmBare.Add(BareAether.WarmStep(bare.World, 200));
+        }
         var b = new StringBuilder();
         // The game's world holds the hidden too (waiting enemies, spent projectiles), out of the broad phase.
         Figures.Add(b, "game_bodies", Engine.Scene.Scene.Current.Physics.BodyCount);
@@ -125,6 +137,21 @@ internal static class Scenarios
         Figures.Add(b, "touching", bare.Touching);
         b.Append("\"cap\":{").Append(cap.Members()).Append("},");
         b.Append("\"floor\":{").Append(floor.Members()).Append("},");
+        // Where the two part: the battle's Aether step and separation (with --phases) against the floor's.
+        b.Append("\"floor_phases\":{");
+        Figures.Add(b, "Solver", floorSolver);
+        Figures.Add(b, "Crowd", floorCrowd);
+        b.Length--;
+        b.Append("},");
+        if (capPhases != null)
+        {
+            b.Append("\"cap_phases\":{").Append(capPhases.Members()).Append("},");
+        }
+        b.Append("\"warm_step\":{");
+        Figures.Add(b, "game", warmGame.Order().ElementAt(warmGame.Count / 2));
+        Figures.Add(b, "bare", warmBare.Order().ElementAt(warmBare.Count / 2));
+        b.Length--;
+        b.Append("},");
         // For reference: the same bodies with the crowd's members colliding in Aether's solver instead.
         Figures.Add(b, "solver_contacts", inSolver.Contacts);
         b.Append("\"crowd_in_solver\":{").Append(solver.Members()).Append("},");

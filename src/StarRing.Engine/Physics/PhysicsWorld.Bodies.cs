@@ -94,6 +94,7 @@ public sealed partial class PhysicsWorld
         Filter(fixture, rb);
         col.Fixture = fixture;
         col.BuiltScale = scale;
+        ForgetRole(body);
         _triggers.Remove(col);
         if (col.IsTrigger)
         {
@@ -250,6 +251,7 @@ public sealed partial class PhysicsWorld
         entry.Index = _entries.Count;
         entry.Stamp = owner.WorldStamp;
         entry.SyncedAt = -1;
+        entry.Role = CrowdRole.Unknown;
         entry.WrittenPosition = body.Position;
         (entry.PlacedAt, entry.PlacedAngle) = PoseOf(owner);
         _entries.Add(entry);

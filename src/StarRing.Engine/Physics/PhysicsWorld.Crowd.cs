@@ -31,6 +31,34 @@ public sealed partial class PhysicsWorld
         {
             Filter(fixtures[i], rb);
         }
+        ForgetRole(rb.Body);
+    }
+
+    /// <summary>Has the body's part in the separation found again at the next step: its fixtures, type or crowd
+    /// flag changed.</summary>
+    private void ForgetRole(Body body)
+    {
+        if (_entryOf.TryGetValue(body, out var entry))
+        {
+            entry.Role = CrowdRole.Unknown;
+        }
+    }
+
+    /// <summary>What a body is to the separation: found once and kept on its entry, so the pass over every body
+    /// each step reads the entry alone, not its rigid body, colliders and fixtures (a thousand of them scattered
+    /// through the heap, mostly out of the caches after the rest of the frame).</summary>
+    private static void FindRole(BodyEntry e)
+    {
+        e.Circle = null;
+        if (e.Rigidbody is { Crowd: true, BodyType: BodyType.Dynamic } && SolidCircle(e) is { } circle)
+        {
+            e.Role = CrowdRole.Member;
+            e.Circle = circle;
+        }
+        else
+        {
+            e.Role = e.Rigidbody is { Crowd: false, BodyType: BodyType.Dynamic } ? CrowdRole.None : CrowdRole.Wall;
+        }
     }
 
     /// <summary>Puts a fixture in the crowd's category or out of it, as its body is a member or not.</summary>
@@ -53,11 +81,15 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            if (e.Rigidbody is { Crowd: true, BodyType: BodyType.Dynamic } && SolidCircle(e) is { } circle)
+            if (e.Role == CrowdRole.Unknown)
             {
-                _members.Add((e, AddMember(_separation, e.Body, circle)));
+                FindRole(e);
             }
-            else if (e.Rigidbody is not { Crowd: false, BodyType: BodyType.Dynamic })
+            if (e.Role == CrowdRole.Member)
+            {
+                _members.Add((e, AddMember(_separation, e.Body, e.Circle!)));
+            }
+            else if (e.Role == CrowdRole.Wall)
             {
                 AddObstacles(e);
             }
@@ -155,4 +187,19 @@ public sealed partial class PhysicsWorld
         }
         return null;
     }
+}
+
+internal enum CrowdRole
+{
+    Unknown,
+
+    /// <summary>Kept apart from the other members by its solid circle.</summary>
+    Member,
+
+    /// <summary>Its solid shapes, if it has any, wall the members: a static or kinematic body, or a crowd body
+    /// without a solid circle.</summary>
+    Wall,
+
+    /// <summary>A dynamic body outside the crowd (the player): the solver alone keeps the members out of it.</summary>
+    None,
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using StarRing.Engine.Scene;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -116,6 +117,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies in the world (rigid bodies and the own bodies of colliders without one).</summary>
     public int BodyCount => _entries.Count;
 
+    /// <summary>The Aether world itself, for the benchmarks to compare with a bare one.</summary>
+    internal World AetherWorld => _world;
+
     /// <summary>Bodies waiting out of the world to be given to new components.</summary>
     internal int ParkedBodyCount => _parkedBodies.Count;
 
@@ -155,6 +159,7 @@ public sealed partial class PhysicsWorld
                     if (_entryOf.TryGetValue(body, out var entry))
                     {
                         entry.Colliders.Remove(col);
+                        entry.Role = CrowdRole.Unknown;
                     }
                 }
                 col.Fixture = null;
@@ -196,6 +201,7 @@ public sealed partial class PhysicsWorld
     {
         var body = rb.Body!;
         body.BodyType = ToAether(rb.BodyType);
+        ForgetRole(body);
         if (rb.BodyType == BodyType.Dynamic && body.FixtureList.Count > 0)
         {
             body.ResetMassData();
@@ -248,5 +254,10 @@ public sealed partial class PhysicsWorld
 
         public float PlacedAngle { get; set; }
         public List<Collider> Colliders { get; } = [];
+
+        /// <summary>The body's part in the crowd's separation, and a member's solid circle (see FindRole).</summary>
+        public CrowdRole Role { get; set; }
+
+        public CircleShape? Circle { get; set; }
     }
 }

@@ -125,6 +125,63 @@ public sealed class CrowdTests : EngineTest
         int Touches() => _journal.Count(j => j.StartsWith("player.contact:", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("made kinematic")]
+    [InlineData("collider made a trigger")]
+    [InlineData("made a member")]
+    [InlineData("circle grown")]
+    public void A_body_changed_after_its_first_steps_takes_its_new_part_in_the_separation(string change)
+    {
+        // Two bodies on top of each other, standing still: only the separation (or its walls) moves them.
+        var a = Body("a", Vector2.Zero, BodyType.Dynamic, crowd: true);
+        var startsMember = change != "made a member";
+        var b = Body("b", new Vector2(10, 0), startsMember ? BodyType.Dynamic : BodyType.Kinematic, crowd: startsMember);
+        Frames(10);
+        a.LocalPosition = Vector3.Zero;
+        b.LocalPosition = new Vector3(10, 0, 0);
+        var rb = b.GetComponent<Rigidbody2D>()!;
+        switch (change)
+        {
+            case "made kinematic":
+                rb.BodyType = BodyType.Kinematic;
+                break;
+            case "collider made a trigger":
+                b.GetComponent<CircleCollider2D>()!.IsTrigger = true;
+                break;
+            case "made a member":
+                rb.BodyType = BodyType.Dynamic;
+                rb.Crowd = true;
+                break;
+            case "circle grown":
+                b.GetComponent<CircleCollider2D>()!.Radius = 40;
+                break;
+        }
+        Frames(10);
+
+        var apart = Vector3.Distance(a.Position, b.Position);
+        var bMoved = Vector3.Distance(b.Position, new Vector3(10, 0, 0));
+        switch (change)
+        {
+            case "made kinematic":
+                // A wall now: it stays, and the member is pushed all the way out of it.
+                Assert.True(bMoved < 1e-3f, $"the kinematic body was moved by {bMoved}");
+                Assert.True(apart > (2 * Radius) - 1f, $"the member is {apart} from the wall's centre");
+                break;
+            case "collider made a trigger":
+                // No solid circle left: nothing keeps the two apart.
+                Assert.True(MathF.Abs(apart - 10f) < 1e-3f, $"the two were moved {apart - 10f} apart");
+                break;
+            case "made a member":
+                // Kept apart as a member: it gives way too, no longer a wall.
+                Assert.True(bMoved > 5f, $"the new member moved only {bMoved}");
+                Assert.True(apart > (2 * Radius) - 1f, $"the members are {apart} apart");
+                break;
+            case "circle grown":
+                Assert.True(apart > Radius + 40f - 1f, $"the members are {apart} apart with radii of {Radius} and 40");
+                break;
+        }
+    }
+
     private static (float Mean, float Worst) Overlap(List<SceneObject> members)
     {
         var (sum, worst, touching) = (0f, 0f, 0);
