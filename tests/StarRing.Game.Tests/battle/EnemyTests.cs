@@ -519,18 +519,36 @@ public sealed class EnemyTests : HostTest
         a.Battle.FindChild("Enemy" + spawner.EnemyNum + "(Clone)")!.GetComponent<Enemy>()!;
 
     [Fact]
-    public void Fallen_chasers_beyond_what_a_tier_keeps_waiting_are_destroyed_so_the_scene_stops_growing()
+    public void Fallen_chasers_beyond_what_waits_make_room_from_the_fullest_tier_so_the_scene_stops_growing()
     {
         using var host = StartHost();
         var a = Arena.Open(host);
         var spawner = QuietSpawner(a);
-        var fallen = Generate.WaitingPerTier + 10;
-        var enemies = new List<Enemy>();
-        for (var i = 0; i < fallen; i++)
+        // A whole crowd of the first tier falls, then a few of the second: the first tier's make room for them.
+        var first = Fell(host, a, spawner, tier: 0, Generate.WaitingCap, row: 0);
+        var second = Fell(host, a, spawner, tier: 1, 10, row: 1);
+
+        Assert.All(second, e => Assert.True(e.SceneObject.Exists && !e.SceneObject.ActiveSelf));
+        Assert.Equal(Generate.WaitingCap - 10, first.Count(e => e.SceneObject.Exists));
+        // Every one that waits is taken before a new one is built.
+        for (var i = 0; i < 10; i++)
         {
             spawner.AddEnemy(1);
+            Assert.Contains(Newest(a, spawner), second);
+        }
+        spawner.AddEnemy(1);
+        Assert.DoesNotContain(Newest(a, spawner), second);
+    }
+
+    /// <summary>Makes <paramref name="count"/> chasers of one tier far from the player and fells them all in one frame.</summary>
+    private static List<Enemy> Fell(GameHost host, Arena a, Generate spawner, int tier, int count, int row)
+    {
+        var enemies = new List<Enemy>();
+        for (var i = 0; i < count; i++)
+        {
+            spawner.AddEnemy(tier);
             var enemy = Newest(a, spawner);
-            enemy.SceneObject.LocalPosition = new Vector3(3000f + (i * 200f), 3000f, 0f);
+            enemy.SceneObject.LocalPosition = new Vector3(3000f + (i % 40 * 200f), 3000f + (((row * 40) + (i / 40)) * 200f), 0f);
             enemies.Add(enemy);
         }
         host.Step();
@@ -540,17 +558,7 @@ public sealed class EnemyTests : HostTest
             a.Hit(enemy, enemy.Dehp * 2f);
         }
         host.Step();
-
-        Assert.Equal(Generate.WaitingPerTier, enemies.Count(e => e.SceneObject.Exists));
-        Assert.All(enemies.Where(e => e.SceneObject.Exists), e => Assert.False(e.SceneObject.ActiveSelf));
-        // Every one that waits is taken before a new one is built.
-        for (var i = 0; i < Generate.WaitingPerTier; i++)
-        {
-            spawner.AddEnemy(1);
-            Assert.Contains(Newest(a, spawner), enemies);
-        }
-        spawner.AddEnemy(1);
-        Assert.DoesNotContain(Newest(a, spawner), enemies);
+        return enemies;
     }
 
     [Fact]
