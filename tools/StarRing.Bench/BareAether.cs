@@ -87,7 +87,7 @@ internal sealed class BareAether
     /// <summary>One frame of <see cref="BenchBattle.FrameTime"/>: the steps it holds, each after the steering.</summary>
     public Figures Measure(int frames)
     {
-        var figures = new Figures();
+        var figures = new Figures(frames);
         figures.Begin();
         var stepTicks = 141_120L;
         var frameTicks = 117_600L;
