@@ -540,6 +540,45 @@ public sealed class EnemyTests : HostTest
         Assert.DoesNotContain(Newest(a, spawner), second);
     }
 
+    [Fact]
+    public void A_crowd_at_the_cap_felled_by_the_hundred_is_made_whole_again_from_its_fallen_without_building()
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var spawner = QuietSpawner(a);
+        var crowd = new List<Enemy>();
+        for (var i = 0; i < Generate.AliveCap; i++)
+        {
+            crowd.Add(Made(a, spawner, i));
+        }
+        host.Step();
+        // A blast fells a third of the crowd, the four tiers alike, and the fallen are replaced in turn.
+        var fallen = new HashSet<Enemy>();
+        for (var i = 0; i < crowd.Count; i += 3)
+        {
+            a.Hit(crowd[i], crowd[i].Dehp * 2f);
+            fallen.Add(crowd[i]);
+        }
+        host.Step();
+
+        var built = 0;
+        for (var i = 0; i < crowd.Count; i += 3)
+        {
+            built += fallen.Contains(Made(a, spawner, i)) ? 0 : 1;
+        }
+        Assert.Equal(0, built);
+    }
+
+    /// <summary>Crowd member <paramref name="i"/>: tier <paramref name="i"/> mod 4, still, in a grid far from the player.</summary>
+    private static Enemy Made(Arena a, Generate spawner, int i)
+    {
+        spawner.AddEnemy(i % 4);
+        var enemy = Newest(a, spawner);
+        enemy.SceneObject.LocalPosition = new Vector3(3000f + (i % 40 * 200f), 3000f + (i / 40 * 200f), 0f);
+        enemy.Move = false;
+        return enemy;
+    }
+
     /// <summary>Makes <paramref name="count"/> chasers of one tier far from the player and fells them all in one frame.</summary>
     private static List<Enemy> Fell(GameHost host, Arena a, Generate spawner, int tier, int count, int row)
     {
