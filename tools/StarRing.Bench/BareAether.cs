@@ -122,7 +122,7 @@ internal sealed class BareAether
     /// <summary>One frame of <see cref="BenchBattle.FrameTime"/>: the steps it holds, each after the steering.</summary>
     public Figures Measure(int frames)
     {
-        var figures = new Figures();
+        var figures = new Figures(frames);
         (_solverTicks, _crowdTicks) = (0, 0);
         figures.Begin();
         var stepTicks = 141_120L;

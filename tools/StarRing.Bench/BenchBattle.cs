@@ -104,8 +104,8 @@ internal sealed class BenchBattle : IDisposable
     /// <summary>Measures <paramref name="frames"/> frames: all of them, and apart the ones without a physics step.</summary>
     public (Figures Stepped, Figures Unstepped) Measure(int frames)
     {
-        var stepped = new Figures();
-        var unstepped = new Figures();
+        var stepped = new Figures(frames);
+        var unstepped = new Figures(frames);
         stepped.Begin();
         for (var i = 0; i < frames; i++)
         {

@@ -7,14 +7,18 @@ namespace StarRing.Bench;
 /// Frame times and allocations of one measured window, and the one JSON line a scenario prints. The figures are
 /// for a reader to judge: nothing here passes or fails.
 /// </summary>
-internal sealed class Figures
+internal sealed class Figures(int frames)
 {
-    private readonly List<double> _ms = [];
-    private readonly List<double> _cpu = [];
-    private readonly List<long> _bytes = [];
+    // Room for the whole window from the start: lists doubling inside it would put the bench's own arrays (large
+    // ones, in a long window) among the collections it counts.
+    private readonly List<double> _ms = new(frames);
+    private readonly List<double> _cpu = new(frames);
+    private readonly List<long> _bytes = new(frames);
     private int _gen0;
     private int _gen1;
     private int _gen2;
+    private readonly List<int> _gen2Frames = [];
+    private int _gen2Seen;
 
     public int Count => _ms.Count;
 
@@ -23,7 +27,7 @@ internal sealed class Figures
     {
         _gen0 = GC.CollectionCount(0);
         _gen1 = GC.CollectionCount(1);
-        _gen2 = GC.CollectionCount(2);
+        _gen2 = _gen2Seen = GC.CollectionCount(2);
     }
 
     /// <summary>Collections since <see cref="Begin"/>, fixed when the window closes.</summary>
@@ -39,6 +43,13 @@ internal sealed class Figures
         _ms.Add(ms);
         _cpu.Add(cpuMs);
         _bytes.Add(bytes);
+        // Which frames a full collection fell in, to tell a build-up's from a steady battle's.
+        var gen2 = GC.CollectionCount(2);
+        if (gen2 != _gen2Seen)
+        {
+            _gen2Frames.Add(_ms.Count - 1);
+            _gen2Seen = gen2;
+        }
     }
 
     /// <summary>A percentile of the frames' wall times.</summary>
@@ -82,6 +93,10 @@ internal sealed class Figures
             Add(b, "gen0", _gen0);
             Add(b, "gen1", _gen1);
             Add(b, "gen2", _gen2);
+            if (_gen2Frames.Count > 0)
+            {
+                b.Append("\"gen2_frames\":[").Append(string.Join(',', _gen2Frames)).Append("],");
+            }
         }
         return b.ToString(0, b.Length - 1);
     }

@@ -21,7 +21,7 @@ public static class Program
     {
         if (args.Length > 0 && Scenarios.Names.Contains(args[0]))
         {
-            return Scenarios.Run(args[0], args.Contains("--quick"), args.Contains("--phases"));
+            return Scenarios.Run(args[0], args.Contains("--quick"), args.Contains("--phases"), args.Contains("--alloc"));
         }
         if (args.Length > 0 && args[0] == "battle")
         {

@@ -16,11 +16,16 @@ internal static class Scenarios
 {
     public static readonly string[] Names = ["cap", "double", "curve", "floor", "stalls", "ten"];
 
+    // Set for --alloc: the battle windows' allocations by type and their collections' reasons.
+    private static AllocationProfile? s_profile;
+
     /// <summary>Runs a scenario; with <paramref name="phases"/> the battle windows also say where their frames'
-    /// time went (see <see cref="PhaseFigures"/>).</summary>
-    public static int Run(string name, bool quick, bool phases = false)
+    /// time went (see <see cref="PhaseFigures"/>), with <paramref name="alloc"/> what they allocated (see
+    /// <see cref="AllocationProfile"/>).</summary>
+    public static int Run(string name, bool quick, bool phases = false, bool alloc = false)
     {
         FramePhases.Enabled = phases;
+        using var profile = s_profile = alloc ? new AllocationProfile() : null;
         var load = Figures.LoadAverage();
         var window = quick ? 600 : 3600;
         var warmUp = quick ? 600 : 1200;
@@ -46,7 +51,12 @@ internal static class Scenarios
         {
             b.Append("\"quick\":true,");
         }
-        b.Append(line).Append('}');
+        b.Append(line);
+        if (profile != null)
+        {
+            b.Append(',').Append(profile.Members());
+        }
+        b.Append('}');
         Console.WriteLine(b.ToString());
         return 0;
     }
@@ -57,6 +67,7 @@ internal static class Scenarios
         using var battle = new BenchBattle(crowd);
         battle.Run(warmUp);
         var objectsBefore = battle.BattleObjects;
+        s_profile?.Start();
         var formedPhases = battle.Phases = FramePhases.Enabled ? new PhaseFigures() : null;
         var (formed, formedIdle) = battle.Measure(window);
         battle.ReleaseRing();
@@ -84,6 +95,7 @@ internal static class Scenarios
     {
         using var battle = new BenchBattle(Generate.AliveCap);
         var objectsBefore = battle.BattleObjects;
+        s_profile?.Start();
         var (stepped, _) = battle.Measure(frames);
         var b = new StringBuilder();
         b.Append("\"battle\":{").Append(stepped.Members()).Append("},");

@@ -8,13 +8,6 @@ namespace StarRing.Battle;
 // from its tier's template.
 public sealed partial class Generate
 {
-    /// <summary>Fallen chasers kept waiting per tier; more of a tier are destroyed as they fall. The crowd's mix
-    /// drifts as a battle goes on (the first tier keeps coming, the elites come and go), and without a bound each
-    /// tier would keep as many hidden as it ever had alive at once, so the scene would grow for the whole battle.
-    /// Room for a whole charge wave, which comes back as one, and about as many as fall of a tier in a second of a
-    /// crowd fight.</summary>
-    public const int WaitingPerTier = ChargeCount + 14;
-
     /// <summary>Hides the chasers that went this frame, as late as a destroyed object would go, to be made again.</summary>
     protected override void AfterFrame()
     {
@@ -25,15 +18,10 @@ public sealed partial class Generate
             {
                 continue;
             }
-            var waiting = _waiting[enemy.TierIndex];
-            if (waiting.Count >= WaitingPerTier)
-            {
-                enemy.SceneObject.Destroy();
-                continue;
-            }
+            MakeRoomToWait();
             enemy.SceneObject.SetActive(false);
             enemy.NextLife();
-            waiting.Put(enemy);
+            _waiting[enemy.TierIndex].Put(enemy);
         }
         _parking.Clear();
     }

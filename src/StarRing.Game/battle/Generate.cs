@@ -143,6 +143,7 @@ public sealed partial class Generate : Component
 
     protected override void Frame()
     {
+        BattleCollections.Hold(!BattleOver);
         // An ended battle makes nothing more, not even a ring that was due.
         if (BattleOver)
         {

@@ -50,8 +50,9 @@ public sealed class Animaiton : Component
     public void StopAnimation()
     {
         IsMove = false;
+        // The stopped handle is kept: the next start runs on it, so a freeze and thaw of the whole crowd makes
+        // no new routines.
         StopRoutine(_loop);
-        _loop = null;
     }
 
     /// <summary>

@@ -43,6 +43,7 @@ public static class GameStatics
         ControlsHint.Reset,
         FadeInFadeOut.Reset,
         Dart.Reset,
+        BattleCollections.Reset,
         bullet.Reset,
         AirRaids.Reset,
     ];

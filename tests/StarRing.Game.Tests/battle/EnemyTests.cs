@@ -519,18 +519,75 @@ public sealed class EnemyTests : HostTest
         a.Battle.FindChild("Enemy" + spawner.EnemyNum + "(Clone)")!.GetComponent<Enemy>()!;
 
     [Fact]
-    public void Fallen_chasers_beyond_what_a_tier_keeps_waiting_are_destroyed_so_the_scene_stops_growing()
+    public void Fallen_chasers_beyond_what_waits_make_room_from_the_fullest_tier_so_the_scene_stops_growing()
     {
         using var host = StartHost();
         var a = Arena.Open(host);
         var spawner = QuietSpawner(a);
-        var fallen = Generate.WaitingPerTier + 10;
-        var enemies = new List<Enemy>();
-        for (var i = 0; i < fallen; i++)
+        // A whole crowd of the first tier falls, then a few of the second: the first tier's make room for them.
+        var first = Fell(host, a, spawner, tier: 0, Generate.WaitingCap, row: 0);
+        var second = Fell(host, a, spawner, tier: 1, 10, row: 1);
+
+        Assert.All(second, e => Assert.True(e.SceneObject.Exists && !e.SceneObject.ActiveSelf));
+        Assert.Equal(Generate.WaitingCap - 10, first.Count(e => e.SceneObject.Exists));
+        // Every one that waits is taken before a new one is built.
+        for (var i = 0; i < 10; i++)
         {
             spawner.AddEnemy(1);
+            Assert.Contains(Newest(a, spawner), second);
+        }
+        spawner.AddEnemy(1);
+        Assert.DoesNotContain(Newest(a, spawner), second);
+    }
+
+    [Fact]
+    public void A_crowd_at_the_cap_felled_by_the_hundred_is_made_whole_again_from_its_fallen_without_building()
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var spawner = QuietSpawner(a);
+        var crowd = new List<Enemy>();
+        for (var i = 0; i < Generate.AliveCap; i++)
+        {
+            crowd.Add(Made(a, spawner, i));
+        }
+        host.Step();
+        // A blast fells a third of the crowd, the four tiers alike, and the fallen are replaced in turn.
+        var fallen = new HashSet<Enemy>();
+        for (var i = 0; i < crowd.Count; i += 3)
+        {
+            a.Hit(crowd[i], crowd[i].Dehp * 2f);
+            fallen.Add(crowd[i]);
+        }
+        host.Step();
+
+        var built = 0;
+        for (var i = 0; i < crowd.Count; i += 3)
+        {
+            built += fallen.Contains(Made(a, spawner, i)) ? 0 : 1;
+        }
+        Assert.Equal(0, built);
+    }
+
+    /// <summary>Crowd member <paramref name="i"/>: tier <paramref name="i"/> mod 4, still, in a grid far from the player.</summary>
+    private static Enemy Made(Arena a, Generate spawner, int i)
+    {
+        spawner.AddEnemy(i % 4);
+        var enemy = Newest(a, spawner);
+        enemy.SceneObject.LocalPosition = new Vector3(3000f + (i % 40 * 200f), 3000f + (i / 40 * 200f), 0f);
+        enemy.Move = false;
+        return enemy;
+    }
+
+    /// <summary>Makes <paramref name="count"/> chasers of one tier far from the player and fells them all in one frame.</summary>
+    private static List<Enemy> Fell(GameHost host, Arena a, Generate spawner, int tier, int count, int row)
+    {
+        var enemies = new List<Enemy>();
+        for (var i = 0; i < count; i++)
+        {
+            spawner.AddEnemy(tier);
             var enemy = Newest(a, spawner);
-            enemy.SceneObject.LocalPosition = new Vector3(3000f + (i * 200f), 3000f, 0f);
+            enemy.SceneObject.LocalPosition = new Vector3(3000f + (i % 40 * 200f), 3000f + (((row * 40) + (i / 40)) * 200f), 0f);
             enemies.Add(enemy);
         }
         host.Step();
@@ -540,17 +597,7 @@ public sealed class EnemyTests : HostTest
             a.Hit(enemy, enemy.Dehp * 2f);
         }
         host.Step();
-
-        Assert.Equal(Generate.WaitingPerTier, enemies.Count(e => e.SceneObject.Exists));
-        Assert.All(enemies.Where(e => e.SceneObject.Exists), e => Assert.False(e.SceneObject.ActiveSelf));
-        // Every one that waits is taken before a new one is built.
-        for (var i = 0; i < Generate.WaitingPerTier; i++)
-        {
-            spawner.AddEnemy(1);
-            Assert.Contains(Newest(a, spawner), enemies);
-        }
-        spawner.AddEnemy(1);
-        Assert.DoesNotContain(Newest(a, spawner), enemies);
+        return enemies;
     }
 
     [Fact]

@@ -93,6 +93,27 @@ public sealed class AnimaitonTests : FrameTest
     }
 
     [Fact]
+    public void Stopping_and_starting_again_as_a_freeze_and_thaw_do_allocate_nothing()
+    {
+        Record(2);
+        _animation.StopAnimation();
+        _animation.PlayAnimation();
+        Record(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3; i++)
+        {
+            _animation.StopAnimation();
+            GameLoop.RunFrame(Dt);
+            _animation.PlayAnimation();
+            GameLoop.RunFrame(Dt);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Stopping_keeps_the_frame_on_screen()
     {
         Record(FramesPerInterval + 1);

@@ -22,6 +22,19 @@ public sealed class Reserve<T>
 
     public void Put(T item) => _waiting.Add(item);
 
+    /// <summary>The object that has waited longest, taken out whatever its parent (a destroyed one too): for an
+    /// owner that keeps a bounded number waiting and lets the oldest go.</summary>
+    public T? TakeOldest()
+    {
+        if (_waiting.Count == 0)
+        {
+            return null;
+        }
+        var item = _waiting[0];
+        _waiting.RemoveAt(0);
+        return item;
+    }
+
     /// <summary>A waiting object under <paramref name="parent"/>, or null when there is none.</summary>
     public T? Take(SceneObject? parent)
     {
