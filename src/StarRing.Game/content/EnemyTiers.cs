@@ -15,14 +15,16 @@ namespace StarRing.Content;
 /// </summary>
 public static class EnemyTiers
 {
-    /// <summary>One tier. <see cref="Radius"/> is the body's radius in units (the sprite is painted one pixel per
-    /// unit); <see cref="Spikes"/> and <see cref="SpikeLength"/> (a fraction of the radius) shape its rim;
-    /// <see cref="Feet"/> gives the small ones a stepping gait instead of spikes.</summary>
+    /// <summary>One tier. <see cref="RunSpeed"/>, <see cref="Dehp"/> and <see cref="Hurt"/> grow with the battle's
+    /// clock (see <see cref="Ramp"/>); the template carries their minute-0 values. <see cref="Radius"/> is the body's
+    /// radius in units (the sprite is painted one pixel per unit); <see cref="Spikes"/> and
+    /// <see cref="SpikeLength"/> (a fraction of the radius) shape its rim; <see cref="Feet"/> gives the small ones
+    /// a stepping gait instead of spikes.</summary>
     public sealed record Tier(
         int Number,
-        float RunSpeed,
-        float Dehp,
-        float Hurt,
+        Ramp RunSpeed,
+        Ramp Dehp,
+        Ramp Hurt,
         int Gold,
         int Score,
         float Chance,
@@ -31,6 +33,28 @@ public static class EnemyTiers
         float SpikeLength,
         bool Feet,
         Color Body);
+
+    /// <summary>The minutes of play over which a ramp climbs: its first value holds until
+    /// <see cref="RampFromMinute"/>, its last from <see cref="RampToMinute"/> on, straight in between.</summary>
+    public const float RampFromMinute = 5f;
+
+    public const float RampToMinute = 20f;
+
+    /// <summary>A value that grows with the minutes of play, from <paramref name="Young"/> to
+    /// <paramref name="Grown"/>. A chaser takes its tier's values as they stand when it is spawned and keeps them,
+    /// so difficulty follows the clock, not the level: a channel opened early by fast levelling meets young
+    /// tiers.</summary>
+    public readonly record struct Ramp(float Young, float Grown)
+    {
+        /// <summary>The same value at every minute, for rows that do not grow.</summary>
+        public static Ramp Flat(float value) => new(value, value);
+
+        public float At(float minutes)
+        {
+            var t = Math.Clamp((minutes - RampFromMinute) / (RampToMinute - RampFromMinute), 0f, 1f);
+            return Young + ((Grown - Young) * t);
+        }
+    }
 
     /// <summary>The chest chance of a ring tree: reaching the rim and felling one deserves a good roll.</summary>
     public const float TreeChance = 50f;
@@ -60,32 +84,32 @@ public static class EnemyTiers
     /// </summary>
     public static IReadOnlyList<Tier> All { get; } =
     [
-        //  tier  speed  hp     hurt    gold  score chance radius spikes length feet  colour
-        new(1, 35f, 15f, 0.006f, 125, 10, 3f, 22f, 0, 0f, false, Color.FromHex("#6B7A99")),
-        new(2, 38f, 30f, 0.011f, 126, 20, 3.5f, 25f, 0, 0f, true, Color.FromHex("#4F8FA8")),
-        new(3, 40.5f, 45f, 0.012f, 127, 35, 4f, 28f, 4, 0.22f, false, Color.FromHex("#3AA6A0")),
-        new(4, 40.6f, 55f, 0.013f, 128, 55, 5f, 31f, 5, 0.28f, false, Color.FromHex("#4DB36B")),
-        new(5, 40.7f, 70f, 0.014f, 130, 80, 6f, 34f, 6, 0.34f, false, Color.FromHex("#95C43A")),
-        new(6, 40.8f, 85f, 0.016f, 133, 110, 8f, 37f, 7, 0.40f, false, Color.FromHex("#D9CF2A")),
-        new(7, 40.9f, 105f, 0.018f, 136, 150, 10f, 40f, 8, 0.46f, false, Color.FromHex("#F2A81D")),
-        new(8, 56f, 2000f, 0.04f, 600, 260, 50f, 48f, 10, 0.58f, false, Color.FromHex("#FF4A12")),
-        new(9, 74f, 3000f, 0.05f, 900, 330, 50f, 52f, 11, 0.64f, false, Color.FromHex("#FF1F2E")),
-        new(10, 48f, 800f, 0.028f, 400, 200, 50f, 44f, 9, 0.52f, false, Color.FromHex("#FF7A14")),
-        new(11, 90f, 6000f, 0.08f, 1500, 420, 80f, 58f, 12, 0.70f, false, Color.FromHex("#FF1A6E")),
+        //  tier  speed young→grown  hp young→grown  hurt young→grown   gold  score chance radius spikes length feet  colour
+        new(1, new(35f, 38f), new(15f, 28f), new(0.006f, 0.008f), 125, 10, 3f, 22f, 0, 0f, false, Color.FromHex("#6B7A99")),
+        new(2, new(38f, 41f), new(30f, 55f), new(0.011f, 0.014f), 126, 20, 3.5f, 25f, 0, 0f, true, Color.FromHex("#4F8FA8")),
+        new(3, new(40.5f, 44f), new(45f, 82f), new(0.012f, 0.016f), 127, 35, 4f, 28f, 4, 0.22f, false, Color.FromHex("#3AA6A0")),
+        new(4, new(40.6f, 45f), new(50f, 92f), new(0.013f, 0.018f), 128, 55, 5f, 31f, 5, 0.28f, false, Color.FromHex("#4DB36B")),
+        new(5, new(40.7f, 46f), new(62f, 112f), new(0.014f, 0.02f), 130, 80, 6f, 34f, 6, 0.34f, false, Color.FromHex("#95C43A")),
+        new(6, new(40.8f, 47f), new(75f, 135f), new(0.016f, 0.022f), 133, 110, 8f, 37f, 7, 0.40f, false, Color.FromHex("#D9CF2A")),
+        new(7, new(40.9f, 48f), new(90f, 160f), new(0.018f, 0.024f), 136, 150, 10f, 40f, 8, 0.46f, false, Color.FromHex("#F2A81D")),
+        new(8, new(46f, 74f), new(600f, 2400f), new(0.026f, 0.036f), 600, 260, 50f, 48f, 10, 0.58f, false, Color.FromHex("#FF4A12")),
+        new(9, new(50f, 90f), new(900f, 3400f), new(0.03f, 0.042f), 900, 330, 50f, 52f, 11, 0.64f, false, Color.FromHex("#FF1F2E")),
+        new(10, new(41f, 62f), new(380f, 1300f), new(0.019f, 0.03f), 400, 200, 50f, 44f, 9, 0.52f, false, Color.FromHex("#FF7A14")),
+        new(11, new(60f, 104f), new(1500f, 7000f), new(0.04f, 0.07f), 1500, 420, 80f, 58f, 12, 0.70f, false, Color.FromHex("#FF1A6E")),
     ];
 
     /// <summary>The ring tree: it creeps in at 8 units/s, so the ring built 10,000 away takes about 20 minutes to
     /// arrive and is seen coming; a touch costs 2 % and, being soft (60), a touch or two or one volley fell it,
     /// which rebuilds the ring around the player five seconds later. No moving player dies to the ring in the
     /// first ten minutes.</summary>
-    public static Tier Tree { get; } = new(0, 8f, 60f, 0.02f, 100, 100, TreeChance, 40f, 0, 0f, false, Color.FromHex("#1B1230"));
+    public static Tier Tree { get; } = new(0, Ramp.Flat(8f), Ramp.Flat(60f), Ramp.Flat(0.02f), 100, 100, TreeChance, 40f, 0, 0f, false, Color.FromHex("#1B1230"));
 
     /// <summary>The parent body: it sits 550 units below the player, out of the darts' reach and never touching, so
     /// what it costs is what it spits, a tier higher every 20 s. The air raids are what reaches it: at 30 hit
     /// points a few of their strikes fell it, so a player who has them fells nearly every body well before it spits
     /// tier 8 (after 140 s), and one who has none meets the elites early. It is one template, so every return is
     /// the same body; felled, it pays a level's worth early on and always leaves a chest.</summary>
-    public static Tier Parent { get; } = new(0, 0f, 30f, 0.12f, 1500, 1500, 100f, 180f, 9, 0.3f, false, Color.FromHex("#7A0F3A"));
+    public static Tier Parent { get; } = new(0, Ramp.Flat(0f), Ramp.Flat(30f), Ramp.Flat(0.12f), 1500, 1500, 100f, 180f, 9, 0.3f, false, Color.FromHex("#7A0F3A"));
 
     /// <summary>Tier <paramref name="number"/>, from 1 to 11.</summary>
     public static Tier Of(int number) => All[number - 1];
