@@ -149,12 +149,9 @@ public sealed class Arena
         {
             return "charge";
         }
-        foreach (var tier in EnemyTiers.All)
+        if (enemy.TierIndex >= 0)
         {
-            if (tier.Dehp == enemy.Dehp && tier.RunSpeed == enemy.runSpeed)
-            {
-                return "tier " + tier.Number.ToString(CultureInfo.InvariantCulture);
-            }
+            return "tier " + (enemy.TierIndex + 1).ToString(CultureInfo.InvariantCulture);
         }
         return "enemy";
     }

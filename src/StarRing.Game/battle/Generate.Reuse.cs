@@ -1,4 +1,5 @@
 using System.Globalization;
+using StarRing.Content;
 using StarRing.Engine.Scene;
 using StarRing.Frame.Util;
 
@@ -37,14 +38,29 @@ public sealed partial class Generate
     {
         if (_waiting[EType].Take(BattleCanvas) is { } enemy)
         {
-            return Renew(enemy);
+            Renew(enemy);
+            Grow(enemy);
+            return enemy.SceneObject;
         }
         var made = MakeEnemy(Tier(EType));
         if (made.GetComponent<Enemy>() is { } fresh)
         {
             fresh.TierIndex = EType;
+            Grow(fresh);
         }
         return made;
+    }
+
+    /// <summary>Gives a chaser its tier's speed, toughness and touch as they stand at this minute of the battle.
+    /// It is done here, once, because a chaser made again comes back as its template built it (minute 0): one that
+    /// waited since minute 3 must come out as a minute-15 one.</summary>
+    private void Grow(Enemy enemy)
+    {
+        var minutes = ((_hud ??= GetComponent<UIScript>())?.Survived ?? 0f) / 60f;
+        var tier = EnemyTiers.All[enemy.TierIndex];
+        enemy.runSpeed = tier.RunSpeed.At(minutes);
+        enemy.Dehp = tier.Dehp.At(minutes);
+        enemy.Hurt = tier.Hurt.At(minutes);
     }
 
     /// <summary>An enemy that went (or a tree of the old ring) made new, named after the count and shown; it takes

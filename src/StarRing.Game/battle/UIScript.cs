@@ -210,8 +210,8 @@ public sealed partial class UIScript : Component, IPointerDownHandler, IDragHand
     public bool IsOver => _dying > 0f || End.ActiveSelf;
 
     /// <summary>Seconds of this battle the world has run: not while an offer or an advert holds it, nor after the
-    /// fatal hit.</summary>
-    public float Survived { get; private set; }
+    /// fatal hit. Tests set it to meet a battle at a late minute.</summary>
+    public float Survived { get; internal set; }
 
     protected override void FirstTick()
     {

@@ -190,9 +190,9 @@ public static class EnemyTemplates
         var enemy = root.AddComponent<Enemy>();
         // The recoil of a hit moves the drawing only.
         root.AddComponent<DrawOffset>();
-        enemy.runSpeed = tier.RunSpeed;
-        enemy.Dehp = tier.Dehp;
-        enemy.Hurt = tier.Hurt;
+        enemy.runSpeed = tier.RunSpeed.Young;
+        enemy.Dehp = tier.Dehp.Young;
+        enemy.Hurt = tier.Hurt.Young;
         enemy.Gold = tier.Gold;
         enemy.Score = tier.Score;
         enemy.Chance = tier.Chance;

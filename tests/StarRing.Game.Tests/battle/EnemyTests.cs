@@ -90,7 +90,7 @@ public sealed class EnemyTests : HostTest
         {
             var o = Resources.Load<Template>(Generate.EnemyPathPrefix + tier.Number)!.Instantiate(holder);
             var enemy = o.GetComponent<Enemy>()!;
-            Assert.Equal((tier.RunSpeed, tier.Dehp, tier.Hurt, tier.Gold, tier.Score, tier.Chance, true),
+            Assert.Equal((tier.RunSpeed.Young, tier.Dehp.Young, tier.Hurt.Young, tier.Gold, tier.Score, tier.Chance, true),
                 (enemy.runSpeed, enemy.Dehp, enemy.Hurt, enemy.Gold, enemy.Score, enemy.Chance, enemy.Move));
             Assert.False(enemy.IsTree || enemy.IsParent);
             var body = o.GetComponent<Rigidbody2D>()!;
@@ -101,12 +101,17 @@ public sealed class EnemyTests : HostTest
             Assert.Equal(1f, Bar(enemy).Value);
             if (last != null)
             {
-                Assert.True(tier.RunSpeed > last.RunSpeed && tier.Dehp > last.Dehp && tier.Hurt > last.Hurt, $"tier {tier.Number}");
+                // Young against young and grown against grown: a tier met at any minute outclasses the ones before.
+                foreach (var minutes in (float[])[0f, EnemyTiers.RampToMinute])
+                {
+                    Assert.True(tier.RunSpeed.At(minutes) > last.RunSpeed.At(minutes) && tier.Dehp.At(minutes) > last.Dehp.At(minutes)
+                        && tier.Hurt.At(minutes) > last.Hurt.At(minutes), $"tier {tier.Number} at minute {minutes}");
+                }
                 Assert.True(tier.Gold > last.Gold && tier.Score > last.Score && tier.Radius > last.Radius, $"tier {tier.Number}");
             }
             last = tier;
         }
-        Assert.True(EnemyTiers.Of(1).RunSpeed < Role.BaseSpeed && EnemyTiers.Of(3).RunSpeed > Role.BaseSpeed);
+        Assert.True(EnemyTiers.Of(1).RunSpeed.Young < Role.BaseSpeed && EnemyTiers.Of(3).RunSpeed.Young > Role.BaseSpeed);
 
         var tree = Resources.Load<Template>(Generate.TreePath)!.Instantiate(holder);
         Assert.True(tree.GetComponent<Enemy>()!.IsTree);
@@ -600,6 +605,69 @@ public sealed class EnemyTests : HostTest
         return enemies;
     }
 
+    public static TheoryData<int, float, string> RampCases() => new()
+    {
+        { 1, 0f, "young" },
+        { 10, EnemyTiers.RampFromMinute, "young" },
+        { 10, (EnemyTiers.RampFromMinute + EnemyTiers.RampToMinute) / 2f, "halfway" },
+        { 8, EnemyTiers.RampToMinute, "grown" },
+        { 9, EnemyTiers.RampToMinute + 30f, "grown" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RampCases))]
+    public void A_chaser_takes_its_tiers_values_at_the_minute_it_is_spawned_and_keeps_them(int number, float minutes, string stage)
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var spawner = QuietSpawner(a);
+        var tier = EnemyTiers.Of(number);
+        float Expect(EnemyTiers.Ramp r) => stage switch
+        {
+            "young" => r.Young,
+            "grown" => r.Grown,
+            _ => (r.Young + r.Grown) / 2f,
+        };
+        a.B.Hud.Survived = minutes * 60f;
+
+        spawner.AddEnemy(number - 1);
+        var enemy = Newest(a, spawner);
+        host.Step();
+        Assert.Equal(Expect(tier.RunSpeed), enemy.runSpeed, 3);
+        Assert.Equal(Expect(tier.Dehp), enemy.Dehp, 2);
+        Assert.Equal(Expect(tier.Hurt), enemy.Hurt, 5);
+
+        // The clock runs on; a chaser already out does not grow with it.
+        a.B.Hud.Survived += 10f * 60f;
+        host.Step();
+        Assert.Equal(Expect(tier.Dehp), enemy.Dehp, 2);
+    }
+
+    [Fact]
+    public void A_chaser_that_fell_young_comes_back_late_with_the_grown_values_of_its_tier()
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var spawner = QuietSpawner(a);
+        var tier = EnemyTiers.Of(2);
+        spawner.AddEnemy(1);
+        var enemy = Newest(a, spawner);
+        enemy.SceneObject.LocalPosition = new Vector3(3000f, 3000f, 0f);
+        enemy.Move = false;
+        host.Step();
+        Assert.Equal(tier.Dehp.Young, enemy.Dehp);
+        a.Hit(enemy, enemy.Dehp * 2f);
+        Assert.False(enemy.SceneObject.ActiveSelf);
+
+        a.B.Hud.Survived = EnemyTiers.RampToMinute * 60f;
+        spawner.AddEnemy(1);
+        var again = Newest(a, spawner);
+        Assert.Same(enemy, again);
+        host.Step();
+        Assert.Equal((tier.RunSpeed.Grown, tier.Dehp.Grown, tier.Hurt.Grown), (again.runSpeed, again.Dehp, again.Hurt));
+        Assert.Equal(1f, Bar(again).Value);
+    }
+
     [Fact]
     public void A_defeated_chaser_leaves_with_its_frame_and_comes_back_as_a_new_enemy_of_its_tier_that_its_missile_ignores()
     {
@@ -678,7 +746,7 @@ public sealed class EnemyTests : HostTest
                     shove = MathF.Max(shove, Vector3.Distance(a.B.Player.SceneObject.LocalPosition, start));
                 }
                 shoves.Add(shove);
-                hits.Add((int)MathF.Round((1f - a.B.HpBar.Value) / EnemyTiers.Of(1).Hurt));
+                hits.Add((int)MathF.Round((1f - a.B.HpBar.Value) / EnemyTiers.Of(1).Hurt.Young));
             }
         }
 

@@ -17,7 +17,7 @@ public sealed class BattleDeterminismTests : HostTest
     /// paste the new value here and say so in the commit message. Never update it to quiet a failure you cannot
     /// explain. To print it without the test: StarRing --headless --seed 9 --autoplay --frames 10800.
     /// </summary>
-    private const string Expected = "45C27A3A8084230D8BC47723C638FA362CB6251B9B338C141A9E2EF0EB57BC46";
+    private const string Expected = "69BAF4843B50639B7D3E7B388C6907C86DBFFE039DDE74FB07AD9A873E091CD9";
 
     private const int Seed = 9;
     private const int Frames = 3 * 60 * 60;
