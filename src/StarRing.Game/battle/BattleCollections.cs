@@ -3,13 +3,14 @@ using System.Runtime;
 namespace StarRing.Battle;
 
 /// <summary>
-/// While a battle runs the runtime makes no full collection of its own accord. A full blocking collection walks
-/// the whole heap (the crowd, the ring, the pictures) and costs a visible frame; a battle allocates almost nothing
-/// once its crowd has formed, but forming the crowd promotes a thousand enemies at once, and the heap's
-/// bookkeeping then asks for a full collection a minute or a few into the battle. Held off for the battle, the
-/// collections that still come are the young generations' only, and what the battle leaves waits for its end,
-/// when the runtime's usual mode comes back (the results page, not a fight, takes that one frame). The runtime
-/// still collects in full if memory runs low.
+/// While a battle runs the runtime makes no blocking full collection of its own accord. A full blocking
+/// collection walks the whole heap (the crowd, the ring, the pictures) and costs a visible frame; a battle
+/// allocates almost nothing once its crowd has formed, but forming the crowd promotes a thousand enemies at once,
+/// and the heap's bookkeeping may then ask for a full collection a minute or a few into the battle. The sustained
+/// low-latency mode keeps the young generations' budgets as they are (the stricter low-latency mode shrinks them:
+/// at the cap it made a young collection every few hundred frames and raised the frame's 99th percentile) and
+/// leaves the runtime only background full collections, which do not stop the frame. The runtime's usual mode
+/// comes back when the battle stops running.
 /// </summary>
 internal static class BattleCollections
 {
@@ -28,7 +29,7 @@ internal static class BattleCollections
         if (running)
         {
             s_usual = GCSettings.LatencyMode;
-            GCSettings.LatencyMode = GCLatencyMode.LowLatency;
+            GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
         }
         else
         {
