@@ -9,7 +9,7 @@ namespace StarRing.Content;
 /// tier 9 at 22 and tier 11 at 30. Every tier outclasses each one that opens before it, so rows 8 to 10 climb in
 /// the order 10, 8, 9. What each row set is meant to produce is noted on it; docs/balance.md has the measured
 /// battles (scripts/balance) that these numbers were tuned against.
-/// <para>Look: a ramp from cool and dull (slate blue) to hot and saturated (magenta red), bodies that grow and grow
+/// <para>Look: a ramp from cool and dull (slate blue) to hot and saturated (hot magenta), bodies that grow and grow
 /// spikier in the order the tiers arrive, so a tier reads by silhouette first and colour second even in a crowd of
 /// hundreds.</para>
 /// </summary>
@@ -93,10 +93,10 @@ public static class EnemyTiers
         new(5, new(40.7f, 47.5f), new(62f, 120f), new(0.014f, 0.022f), 130, 80, 6f, 34f, 6, 0.34f, false, Color.FromHex("#95C43A")),
         new(6, new(40.8f, 48.5f), new(75f, 145f), new(0.016f, 0.024f), 133, 110, 8f, 37f, 7, 0.40f, false, Color.FromHex("#D9CF2A")),
         new(7, new(40.9f, 50f), new(90f, 175f), new(0.018f, 0.026f), 136, 150, 10f, 40f, 8, 0.46f, false, Color.FromHex("#F2A81D")),
-        new(8, new(46f, 76f), new(600f, 2900f), new(0.026f, 0.039f), 600, 260, 50f, 48f, 10, 0.58f, false, Color.FromHex("#FF4A12")),
-        new(9, new(50f, 93f), new(900f, 4100f), new(0.03f, 0.045f), 900, 330, 50f, 52f, 11, 0.64f, false, Color.FromHex("#FF1F2E")),
+        new(8, new(46f, 76f), new(600f, 2900f), new(0.026f, 0.039f), 600, 260, 50f, 48f, 10, 0.58f, false, Color.FromHex("#FF3B1F")),
+        new(9, new(50f, 93f), new(900f, 4100f), new(0.03f, 0.045f), 900, 330, 50f, 52f, 11, 0.64f, false, Color.FromHex("#B80F2A")),
         new(10, new(43f, 64f), new(450f, 1400f), new(0.022f, 0.032f), 400, 200, 50f, 44f, 9, 0.52f, false, Color.FromHex("#FF7A14")),
-        new(11, new(60f, 110f), new(1500f, 8300f), new(0.04f, 0.078f), 1500, 420, 80f, 58f, 12, 0.70f, false, Color.FromHex("#FF1A6E")),
+        new(11, new(60f, 110f), new(1500f, 8300f), new(0.04f, 0.078f), 1500, 420, 80f, 58f, 12, 0.70f, false, Color.FromHex("#FF2DA8")),
     ];
 
     /// <summary>The ring tree: it creeps in at 8 units/s, so the ring built 10,000 away takes about 20 minutes to
