@@ -16,7 +16,7 @@ internal static class RunScenes
     /// <summary>Home with a seed typed into the seed box.</summary>
     public static void Home(GameHost host)
     {
-        Type(host, "20261225");
+        host.Type("20261225");
         host.Step();
     }
 
@@ -33,7 +33,7 @@ internal static class RunScenes
             host.Click(home.StartGameBtn);
             Fight(host, pilot, seconds);
         }
-        Type(host, "424242");
+        host.Type("424242");
         host.Click(home.StartGameBtn);
         Fight(host, pilot, 50f);
         host.Click(home.SeedBox.Box);
@@ -95,17 +95,6 @@ internal static class RunScenes
         theatre.Speed = 2;
         theatre.Play(30, null);
         Overlay = inner => new ReplayBar(inner, theatre);
-    }
-
-    private static void Type(GameHost host, string digits)
-    {
-        foreach (var digit in digits)
-        {
-            host.Key(digit.ToString(), true);
-            host.Step();
-            host.Key(digit.ToString(), false);
-            host.Step();
-        }
     }
 
     /// <summary>The pilot plays the battle opened for <paramref name="seconds"/> (or until it falls), then the

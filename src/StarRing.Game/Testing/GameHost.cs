@@ -102,6 +102,24 @@ public sealed class GameHost : IDisposable
     /// (see <see cref="Input.SetKey"/>).</summary>
     public void Key(string key, bool down) => Input.SetKey(key, down);
 
+    /// <summary>A key held for one frame and released in the next, as a player's quick press.</summary>
+    public void Press(string key)
+    {
+        Key(key, true);
+        Step();
+        Key(key, false);
+        Step();
+    }
+
+    /// <summary>Each character pressed in turn ('\b' as "Backspace"), as the seed box is typed into.</summary>
+    public void Type(string text)
+    {
+        foreach (var c in text)
+        {
+            Press(c == '\b' ? "Backspace" : c.ToString());
+        }
+    }
+
     public void Dispose() => GameLoop.Reset(1);
 
     /// <summary>The engine's log entries seen as their text.</summary>

@@ -131,22 +131,14 @@ public sealed class BattleSpeedTests : HostTest
     /// with two presses of Escape, all through the host's input.</summary>
     private static void SetSpeed(GameHost host, PauseMenu pause, Engine.UI.Button step, int times)
     {
-        Press(host, "P");
+        host.Press("P");
         host.Click(pause.Settings);
         for (var i = 0; i < times; i++)
         {
             host.Click(step);
         }
-        Press(host, "Escape");
-        Press(host, "Escape");
+        host.Press("Escape");
+        host.Press("Escape");
         Assert.False(pause.IsPaused);
-    }
-
-    private static void Press(GameHost host, string key)
-    {
-        host.Key(key, true);
-        host.Step();
-        host.Key(key, false);
-        host.Step();
     }
 }

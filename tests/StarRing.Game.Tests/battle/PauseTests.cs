@@ -17,14 +17,6 @@ public sealed class PauseTests : HostTest
 
     private static PauseMenu Pause(BattleFixture b) => b.Hud.SceneObject.GetComponent<PauseMenu>()!;
 
-    private static void Press(GameHost host, string key)
-    {
-        host.Key(key, true);
-        host.Step();
-        host.Key(key, false);
-        host.Step();
-    }
-
     /// <summary>A battle with the player walking right under a freeze: enemies, the freeze's timer, the darts'
     /// score, the survival clock and the spawner's routines all run.</summary>
     private (string Fingerprint, float Survived, float FrozenLeft, string Clock) Play(string folder, bool pause)
@@ -45,7 +37,7 @@ public sealed class PauseTests : HostTest
             host.Key("Escape", false);
             host.Step(PausedFrames);
             Assert.Equal(atPause, (BattleFingerprint.Of(dir), b.Hud.Survived, b.Hud.frozenTime, b.Hud.Clock!.Text, GameTime.Ticks, b.Hud.IsAdTime));
-            Press(host, "Escape");
+            host.Press("Escape");
             Assert.False(Pause(b).IsPaused);
         }
         else
@@ -75,7 +67,7 @@ public sealed class PauseTests : HostTest
         var b = BattleFixture.Open(host);
         host.Key("D", true);
         host.Step(30);
-        Press(host, "Escape");
+        host.Press("Escape");
         var role = b.Player.SceneObject;
         var (at, facing) = (role.LocalPosition, role.LocalRotation);
 
@@ -97,7 +89,7 @@ public sealed class PauseTests : HostTest
     {
         using var host = StartHost();
         var b = BattleFixture.Open(host);
-        Press(host, pause);
+        host.Press(pause);
         Assert.True(Pause(b).IsPaused);
         Assert.True(Pause(b).Menu.ActiveInHierarchy);
         Assert.Equal(PauseMenu.DuckedMusic, AudioSystem.BusVolume(AudioBus.Music), 3);
@@ -127,7 +119,7 @@ public sealed class PauseTests : HostTest
         hud.AddScore(50);
 
         // The menu's shade covers the HUD's own return button, so the only way home is the menu's.
-        Press(host, "P");
+        host.Press("P");
         host.Click(hud.Return);
         host.Click(hud.FreezingBtn);
         Assert.True(pause.IsPaused);
@@ -137,7 +129,7 @@ public sealed class PauseTests : HostTest
         Assert.False(pause.IsPaused);
         Assert.Equal("50", hud.ScoreText.Text);
 
-        Press(host, "P");
+        host.Press("P");
         host.Click(pause.Restart);
         host.Step();
         Assert.False(pause.IsPaused);
@@ -146,7 +138,7 @@ public sealed class PauseTests : HostTest
 
         host.RunSeconds(2f);
         var survived = hud.Survived;
-        Press(host, "Escape");
+        host.Press("Escape");
         host.Click(pause.Home);
         Assert.True(home.SceneObject.ActiveSelf);
         Assert.True(home.ContinueBtn!.SceneObject.ActiveSelf);
@@ -195,7 +187,7 @@ public sealed class PauseTests : HostTest
 
         foreach (var key in (string[])["Escape", "P", "Pad.Start", "1", "Pad.Y", "3"])
         {
-            Press(host, key);
+            host.Press(key);
         }
 
         Assert.False(Pause(b).IsPaused);
@@ -219,10 +211,10 @@ public sealed class PauseTests : HostTest
         var charges = button switch { "RingBtn" => b.Hud.Ringtext, "FileBtn" => b.Hud.Filetext, _ => b.Hud.Freezingtext };
         charges.Text = "3";
 
-        Press(host, "Escape");
-        Press(host, key);
+        host.Press("Escape");
+        host.Press(key);
         Assert.Equal("3", charges.Text);
-        Press(host, "Escape");
+        host.Press("Escape");
 
         host.Key(key, true);
         host.Step(10);

@@ -162,7 +162,7 @@ public sealed class RunHistoryTests : HostTest
         host.RunSeconds(0.6f);
         host.Click(history.ReturnBtn);
         host.Step();
-        Type(host, "777");
+        host.Type("777");
         Assert.Equal("777", home.SeedBox.Digits);
         FallStanding(host);
         var second = RunRecorder.Current!.LastRecord!;
@@ -264,17 +264,6 @@ public sealed class RunHistoryTests : HostTest
     private static Dictionary<string, string> Files(string folder) =>
         Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
             .ToDictionary(f => Path.GetRelativePath(folder, f), f => Convert.ToHexString(File.ReadAllBytes(f)));
-
-    private static void Type(GameHost host, string digits)
-    {
-        foreach (var digit in digits)
-        {
-            host.Key(digit.ToString(), true);
-            host.Step();
-            host.Key(digit.ToString(), false);
-            host.Step();
-        }
-    }
 
     /// <summary>A battle from the home view played by real input only, as a replay can play it again: a step to
     /// the right, then standing (taking the first card of each offer) until the player falls; then home.</summary>

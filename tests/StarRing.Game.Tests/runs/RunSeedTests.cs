@@ -40,7 +40,7 @@ public sealed class RunSeedTests : HostTest
     {
         using var host = StartHost(seed: 2);
         var home = host.Find<HomePage>()!;
-        Type(host, "0042");
+        host.Type("0042");
         Assert.Equal("42", home.SeedBox.Digits);
         host.Key("Backspace", true);
         host.Step();
@@ -49,11 +49,11 @@ public sealed class RunSeedTests : HostTest
         Assert.Equal("4", home.SeedBox.Digits);
         home.SeedBox.Clear();
         // 2147483647 is the largest seed: a digit beyond it is not taken.
-        Type(host, "21474836475");
+        host.Type("21474836475");
         Assert.Equal("2147483647", home.SeedBox.Digits);
         Assert.Equal(int.MaxValue, home.SeedBox.Seed);
         home.SeedBox.Clear();
-        Type(host, "4242");
+        host.Type("4242");
         host.Click(home.StartGameBtn);
         Assert.Equal(4242, RunRecorder.Current!.RunSeed);
         var hud = host.Find<UIScript>()!;
@@ -91,7 +91,7 @@ public sealed class RunSeedTests : HostTest
         List<System.Numerics.Vector3> Battle(int boot, string typed)
         {
             using var host = StartHost(boot);
-            Type(host, typed);
+            host.Type(typed);
             host.Click(host.Find<HomePage>()!.StartGameBtn);
             host.RunSeconds(6f);
             var battle = host.Find<UIScript>()!.SceneObject.FindChild("Battle")!;
@@ -113,17 +113,5 @@ public sealed class RunSeedTests : HostTest
         host.Find<UIScript>()!.ReturnClick();
         host.Click(home.StartGameBtn);
         host.Click(home.ConfirmStartBtn);
-    }
-
-    private static void Type(GameHost host, string digits)
-    {
-        foreach (var digit in digits)
-        {
-            var key = digit == '\b' ? "Backspace" : digit.ToString();
-            host.Key(key, true);
-            host.Step();
-            host.Key(key, false);
-            host.Step();
-        }
     }
 }
