@@ -57,14 +57,14 @@ public static class HelpText
     public static Page LevelUps()
     {
         var growth = (float)UIScript.NextLimit(UIScript.FirstLimit) / UIScript.FirstLimit;
-        var chances = EnemyTiers.All.Select(t => t.Chance).ToList();
+        var chances = EnemyTiers.All.Select(t => t.Chance.Young).ToList();
         var offer = Role.ChestOfferChance;
         return new("升级",
         [
             new("经验与升级", Format(LevelUpLines, UIScript.FirstLimit, Number(growth))),
             new("三选一", Format(CardLines, SkillGrades.Top, Skill.HurtStep)),
-            new("宝箱掉落", Format(ChestDropLines, Number(chances.Min()), Number(chances.Max()), Number(EnemyTiers.Tree.Chance),
-                Number(EnemyTiers.Parent.Chance))),
+            new("宝箱掉落", Format(ChestDropLines, Number(chances.Min()), Number(chances.Max()), Number(EnemyTiers.Tree.Chance.Young),
+                Number(EnemyTiers.Parent.Chance.Young))),
             new("打开宝箱", Format(ChestOpenLines, offer, 100 - offer, Number(Role.ChestHeal * 100f))),
         ]);
     }

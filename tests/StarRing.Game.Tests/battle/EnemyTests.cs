@@ -90,7 +90,7 @@ public sealed class EnemyTests : HostTest
         {
             var o = Resources.Load<Template>(Generate.EnemyPathPrefix + tier.Number)!.Instantiate(holder);
             var enemy = o.GetComponent<Enemy>()!;
-            Assert.Equal((tier.RunSpeed.Young, tier.Dehp.Young, tier.Hurt.Young, tier.Gold, tier.Score, tier.Chance, true),
+            Assert.Equal((tier.RunSpeed.Young, tier.Dehp.Young, tier.Hurt.Young, tier.Gold, tier.Score, tier.Chance.Young, true),
                 (enemy.runSpeed, enemy.Dehp, enemy.Hurt, enemy.Gold, enemy.Score, enemy.Chance, enemy.Move));
             Assert.False(enemy.IsTree || enemy.IsParent);
             var body = o.GetComponent<Rigidbody2D>()!;
