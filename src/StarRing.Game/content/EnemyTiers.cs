@@ -36,17 +36,17 @@ public static class EnemyTiers
 
     /// <summary>The minutes of play over which a ramp climbs: its first value holds until
     /// <see cref="RampFromMinute"/>, its last from <see cref="RampToMinute"/> on, straight in between.</summary>
-    public const float RampFromMinute = 5f;
+    public const float RampFromMinute = 7f;
 
     public const float RampToMinute = 24f;
 
     /// <summary>How fast a ramp keeps climbing past <see cref="RampToMinute"/>, as a share of its slope before.</summary>
-    public const float LateSlope = 0f;
+    public const float LateSlope = 2f;
 
     /// <summary>The minutes over which the chest chances fall from their young to their grown values.</summary>
-    public const float FallFromMinute = 5f;
+    public const float FallFromMinute = 8f;
 
-    public const float FallToMinute = 24f;
+    public const float FallToMinute = 16f;
 
     /// <summary>A value that grows with the minutes of play, from <paramref name="Young"/> to
     /// <paramref name="Grown"/>. A chaser takes its tier's values as they stand when it is spawned and keeps them,
@@ -108,17 +108,17 @@ public static class EnemyTiers
     public static IReadOnlyList<Tier> All { get; } =
     [
         //  tier  speed young→grown  hp young→grown  hurt young→grown   gold  score chance radius spikes length feet  colour
-        new(1, new(35f, 39f), new(15f, 30f), new(0.006f, 0.0085f), 125, 10, new(3f, 3f), 22f, 0, 0f, false, Color.FromHex("#6B7A99")),
-        new(2, new(38f, 42f), new(30f, 60f), new(0.011f, 0.015f), 126, 20, new(3.5f, 3.5f), 25f, 0, 0f, true, Color.FromHex("#4F8FA8")),
-        new(3, new(40.5f, 45f), new(45f, 88f), new(0.012f, 0.017f), 127, 35, new(4f, 4f), 28f, 4, 0.22f, false, Color.FromHex("#3AA6A0")),
-        new(4, new(40.6f, 46f), new(50f, 100f), new(0.013f, 0.019f), 128, 55, new(5f, 5f), 31f, 5, 0.28f, false, Color.FromHex("#4DB36B")),
-        new(5, new(40.7f, 47.5f), new(62f, 120f), new(0.014f, 0.022f), 130, 80, new(6f, 6f), 34f, 6, 0.34f, false, Color.FromHex("#95C43A")),
-        new(6, new(40.8f, 48.5f), new(75f, 145f), new(0.016f, 0.024f), 133, 110, new(8f, 8f), 37f, 7, 0.40f, false, Color.FromHex("#D9CF2A")),
-        new(7, new(40.9f, 50f), new(90f, 175f), new(0.018f, 0.026f), 136, 150, new(10f, 10f), 40f, 8, 0.46f, false, Color.FromHex("#F2A81D")),
-        new(8, new(46f, 76f), new(600f, 2900f), new(0.026f, 0.039f), 600, 260, new(50f, 50f), 48f, 10, 0.58f, false, Color.FromHex("#FF3B1F")),
-        new(9, new(50f, 93f), new(900f, 4100f), new(0.03f, 0.045f), 900, 330, new(50f, 50f), 52f, 11, 0.64f, false, Color.FromHex("#B80F2A")),
-        new(10, new(43f, 64f), new(450f, 1400f), new(0.022f, 0.032f), 400, 200, new(50f, 50f), 44f, 9, 0.52f, false, Color.FromHex("#FF7A14")),
-        new(11, new(60f, 110f), new(1500f, 8300f), new(0.04f, 0.078f), 1500, 420, new(80f, 80f), 58f, 12, 0.70f, false, Color.FromHex("#FF2DA8")),
+        new(1, new(35f, 39f), new(15f, 30f), new(0.006f, 0.0085f), 125, 10, new(3f, 0.3f), 22f, 0, 0f, false, Color.FromHex("#6B7A99")),
+        new(2, new(38f, 42f), new(30f, 60f), new(0.011f, 0.015f), 126, 20, new(3.5f, 0.35f), 25f, 0, 0f, true, Color.FromHex("#4F8FA8")),
+        new(3, new(40.5f, 45f), new(45f, 88f), new(0.012f, 0.017f), 127, 35, new(4f, 0.4f), 28f, 4, 0.22f, false, Color.FromHex("#3AA6A0")),
+        new(4, new(40.6f, 46f), new(50f, 100f), new(0.013f, 0.019f), 128, 55, new(5f, 0.5f), 31f, 5, 0.28f, false, Color.FromHex("#4DB36B")),
+        new(5, new(40.7f, 47.5f), new(62f, 120f), new(0.014f, 0.022f), 130, 80, new(6f, 0.6f), 34f, 6, 0.34f, false, Color.FromHex("#95C43A")),
+        new(6, new(40.8f, 48.5f), new(75f, 145f), new(0.016f, 0.024f), 133, 110, new(8f, 0.8f), 37f, 7, 0.40f, false, Color.FromHex("#D9CF2A")),
+        new(7, new(40.9f, 50f), new(90f, 175f), new(0.018f, 0.026f), 136, 150, new(10f, 1f), 40f, 8, 0.46f, false, Color.FromHex("#F2A81D")),
+        new(8, new(46f, 76f), new(600f, 2900f), new(0.026f, 0.039f), 600, 260, new(50f, 5f), 48f, 10, 0.58f, false, Color.FromHex("#FF3B1F")),
+        new(9, new(50f, 93f), new(900f, 4100f), new(0.03f, 0.045f), 900, 330, new(50f, 5f), 52f, 11, 0.64f, false, Color.FromHex("#B80F2A")),
+        new(10, new(43f, 64f), new(450f, 1400f), new(0.022f, 0.032f), 400, 200, new(50f, 5f), 44f, 9, 0.52f, false, Color.FromHex("#FF7A14")),
+        new(11, new(60f, 110f), new(1500f, 8300f), new(0.04f, 0.078f), 1500, 420, new(80f, 8f), 58f, 12, 0.70f, false, Color.FromHex("#FF2DA8")),
     ];
 
     /// <summary>The ring tree: it creeps in at 8 units/s, so the ring built 10,000 away takes about 20 minutes to
