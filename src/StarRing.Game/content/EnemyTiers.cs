@@ -35,21 +35,27 @@ public static class EnemyTiers
         Color Body);
 
     /// <summary>The minutes of play over which a ramp climbs: its first value holds until
-    /// <see cref="RampFromMinute"/>, its last from <see cref="RampToMinute"/> on, straight in between.</summary>
+    /// <see cref="RampFromMinute"/>, its second is reached at <see cref="RampToMinute"/>, straight in between, and
+    /// it climbs on after (see <see cref="LateSlope"/>).</summary>
     public const float RampFromMinute = 7f;
 
     public const float RampToMinute = 24f;
 
-    /// <summary>How fast a ramp keeps climbing past <see cref="RampToMinute"/>, as a share of its slope before.</summary>
+    /// <summary>How fast a ramp keeps climbing past <see cref="RampToMinute"/>, as a share of its slope before: twice
+    /// as steep, so a run that has outgrown everything by minute 24 still meets what ends it a few minutes later,
+    /// later the more its player has put into the stats.</summary>
     public const float LateSlope = 2f;
 
-    /// <summary>The minutes over which the chest chances fall from their young to their grown values.</summary>
+    /// <summary>The minutes over which the chest chances fall from their young to their grown values. Every chest is
+    /// an offer or a heal and chests follow kills, so a run that has outgrown the crowd would take an offer every
+    /// few seconds and outgrow any row; from minute 16 the chests come a tenth as often, and what a run has built
+    /// by then is mostly what it has to meet the late rows with.</summary>
     public const float FallFromMinute = 8f;
 
     public const float FallToMinute = 16f;
 
     /// <summary>A value that grows with the minutes of play, from <paramref name="Young"/> to
-    /// <paramref name="Grown"/>. A chaser takes its tier's values as they stand when it is spawned and keeps them,
+    /// <paramref name="Grown"/> and on. A chaser takes its tier's values as they stand when it is spawned and keeps them,
     /// so difficulty follows the clock, not the level: a channel opened early by fast levelling meets young
     /// tiers.</summary>
     public readonly record struct Ramp(float Young, float Grown)
@@ -86,15 +92,15 @@ public static class EnemyTiers
     /// <para>First level-up: it needs 500 experience and channel 0 sends a tier 1 every 1.5 s; at 125 experience
     /// each, four kills do it, about 20 s in for a player who walks out to meet them (three darts fell a tier 1).
     /// The crowd tiers 1 to 7 pay nearly alike, so experience follows kills, not tiers.</para>
-    /// <para>Growth: a tier's speed, hit points and touch are young until minute 5 and grow steadily to minute 24,
-    /// so what a player meets depends on the clock, not on the level that opened its channel. The "EXP" stat opens
-    /// tier 10 about three minutes sooner (minute 5 against 8 at stats 0) and so meets it young; a run that gets
-    /// past its first tier 10s meets a crowd and elites that keep growing to the end of a long run.</para>
+    /// <para>Growth: a tier's speed, hit points and touch are young until minute 7, grow steadily to minute 24 and
+    /// twice as fast after, so what a player meets depends on the clock, not on the level that opened its channel.
+    /// The "EXP" stat opens tier 10 about three minutes sooner (minute 5 against 8 at stats 0) and so meets it
+    /// young; a run that gets past its first tier 10s meets a crowd and elites that keep growing to the end.</para>
     /// <para>Speed against the player's 40 units/s: young, tiers 1 and 2 can be outrun and tiers 3 to 7 and 10 are
     /// a shade faster (40.5 to 43), so the crowd closes at a crawl and must be fought or kited; by minute 15 the
-    /// crowd runs 37 to 46 and runs down a walking player, never one with "Move" 10 (80). Tier 10 grows to 64 and
+    /// crowd runs 37 to 45 and runs down a walking player, never one with "Move" 10 (80). Tier 10 grows to 64 and
     /// tier 8 to 76; tiers 9 and 11 grow to 93 and 110, the hunters that outrun even "Move" 10 from about minutes
-    /// 18 and 13.</para>
+    /// 19 and 14.</para>
     /// <para>Pressure over a battle: young, the crowd is soft (15 to 90 hit points, 0.6 to 1.8 % of the bar a
     /// touch) so a player who picks well outgrows it in the first minutes; grown it has twice the hit points, so a
     /// run that has not kept up with it between minutes 10 and 20 is worn down. Tier 10, from level 15, is the
@@ -103,7 +109,8 @@ public static class EnemyTiers
     /// every skill at grade 5. A parent body left alive spits them too after 140 s, young then, which a run at
     /// stats 0 can still live through.</para>
     /// <para>Chests: every chest is a level-up offer or a heal, so the crowd drops them rarely (3 to 10 %); the
-    /// late tiers drop one at every second kill, since felling one is worth an offer.</para>
+    /// late tiers drop one at every second kill, since felling one is worth an offer. From minute 8 to 16 every
+    /// chance falls to a tenth (see <see cref="FallFromMinute"/>): the first minutes are where a build is made.</para>
     /// </summary>
     public static IReadOnlyList<Tier> All { get; } =
     [
