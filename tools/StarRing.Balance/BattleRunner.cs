@@ -90,7 +90,8 @@ public static class BattleRunner
             {
                 levelAt[checkpoint++] = level;
             }
-            while (offerCheckpoint < OfferCheckpoints.Length && t >= OfferCheckpoints[offerCheckpoint])
+            // The built-in pilot picks inside the game's frame, where its panel is never seen open: no count.
+            while (setting.Pilot != "auto" && offerCheckpoint < OfferCheckpoints.Length && t >= OfferCheckpoints[offerCheckpoint])
             {
                 offersBy[offerCheckpoint++] = offers;
             }

@@ -47,9 +47,9 @@ public static class EnemyTiers
     public const float LateSlope = 2f;
 
     /// <summary>The minutes over which the chest chances fall from their young to their grown values. Every chest is
-    /// an offer or a heal and chests follow kills, so a run that has outgrown the crowd would take an offer every
-    /// few seconds and outgrow any row; from minute 16 the chests come a tenth as often, and what a run has built
-    /// by then is mostly what it has to meet the late rows with.</summary>
+    /// an offer or a heal and chests follow kills: at their young rates a run that had outgrown the crowd by minute
+    /// 12 lived to any length untouched. From minute 16 they come a tenth as often, so such a run meets the late
+    /// rows with what it built by then.</summary>
     public const float FallFromMinute = 8f;
 
     public const float FallToMinute = 16f;
