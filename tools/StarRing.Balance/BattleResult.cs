@@ -42,4 +42,7 @@ public sealed record BattleResult
     public int LateMinutes { get; init; }
 
     public int LateMinutesHurt { get; init; }
+
+    /// <summary>Offers taken (level-ups and chests alike) by minutes 5, 10, 15 and 20; −1 once the battle was over.</summary>
+    public int[] OffersBy { get; init; } = [-1, -1, -1, -1];
 }

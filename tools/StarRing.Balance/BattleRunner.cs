@@ -13,6 +13,8 @@ public static class BattleRunner
 {
     private static readonly float[] Checkpoints = [60f, 180f, 300f, 600f];
 
+    private static readonly float[] OfferCheckpoints = [300f, 600f, 900f, 1200f];
+
     public static BattleResult Run(Setting setting, int seed, float capSeconds, float frameTime = 1f / 60f)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), $"starring-balance-{Environment.ProcessId}-{seed}");
@@ -63,10 +65,17 @@ public static class BattleRunner
         var hurtMinutes = new HashSet<int>();
         var crowdFull = -1f;
         var damageBy = new Dictionary<string, float>();
+        int[] offersBy = [-1, -1, -1, -1];
+        var offerCheckpoint = 0;
+        var offers = 0;
+        var offerWasOpen = false;
 
         while (t < capSeconds && !arena.Ended)
         {
+            offers += arena.OfferOpen && !offerWasOpen ? 1 : 0;
             pilot.Drive(arena, frameTime);
+            // Read after the pilot's pick, so an offer that opens right after another counts as its own.
+            offerWasOpen = arena.OfferOpen;
             host.Step();
             if (arena.Player.IsMove)
             {
@@ -80,6 +89,11 @@ public static class BattleRunner
             while (checkpoint < Checkpoints.Length && t >= Checkpoints[checkpoint])
             {
                 levelAt[checkpoint++] = level;
+            }
+            // The built-in pilot picks inside the game's frame, where its panel is never seen open: no count.
+            while (setting.Pilot != "auto" && offerCheckpoint < OfferCheckpoints.Length && t >= OfferCheckpoints[offerCheckpoint])
+            {
+                offersBy[offerCheckpoint++] = offers;
             }
 
             var nowHp = arena.HpBar.Value;
@@ -132,6 +146,7 @@ public static class BattleRunner
             ParentsKilled = parentsKilled,
             LateMinutes = late,
             LateMinutesHurt = lateHurt,
+            OffersBy = offersBy,
         };
     }
 

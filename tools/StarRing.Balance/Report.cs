@@ -19,8 +19,8 @@ public static class Report
         var c = CultureInfo.InvariantCulture;
         text.AppendLine(c, $"battles capped at {capSeconds / 60f:0.#} min; times are minutes:seconds of play; medians unless said");
         text.AppendLine();
-        text.AppendLine("| pilot | stats | seeds | 1st level-up | lv 1m | lv 3m | lv 5m | lv 10m | survival (range) | capped | crowd full | score | energy (mean) | kills/min | parents met/killed | hurt min ≥15 | battles to max |");
-        text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        text.AppendLine("| pilot | stats | seeds | 1st level-up | lv 1m | lv 3m | lv 5m | lv 10m | survival (range) | capped | crowd full | score | energy (mean) | kills/min | parents met/killed | hurt min ≥15 | offers by 5/10/15/20m | battles to max |");
+        text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var (setting, battles) in rows)
         {
             var survival = battles.Select(b => b.Survival).ToList();
@@ -44,6 +44,7 @@ public static class Report
             text.Append(c, $" | {(minutes > 0 ? battles.Sum(b => b.Energy) / minutes : 0):0}");
             text.Append(c, $" | {battles.Sum(b => b.ParentsMet)}/{battles.Sum(b => b.ParentsKilled)}");
             text.Append(late == 0 ? " | –" : string.Create(c, $" | {battles.Sum(b => b.LateMinutesHurt)}/{late}"));
+            text.Append(" | ").Append(string.Join("/", Enumerable.Range(0, 4).Select(k => Offers(battles, k))));
             text.Append(c, $" | {(energy > 0 ? EnergyToMax / energy : double.PositiveInfinity):0.#} |");
             text.AppendLine();
         }
@@ -86,6 +87,14 @@ public static class Report
         var battles = (EnergyToFive / Math.Max(1.0, zero.Average(b => b.Energy))) +
             ((EnergyToMax - EnergyToFive) / Math.Max(1.0, five.Average(b => b.Energy)));
         return string.Create(CultureInfo.InvariantCulture, $"{pilot}: {battles:0.#}");
+    }
+
+    /// <summary>The median offers taken by checkpoint <paramref name="k"/> over the battles still going then;
+    /// battles kept before this figure existed count as over.</summary>
+    private static string Offers(IReadOnlyList<BattleResult> battles, int k)
+    {
+        var alive = battles.Where(b => b.OffersBy is { Length: 4 } o && o[k] >= 0).Select(b => (float)b.OffersBy[k]).ToList();
+        return alive.Count == 0 ? "–" : Median(alive).ToString("0", CultureInfo.InvariantCulture);
     }
 
     private static float Median(List<float> values)

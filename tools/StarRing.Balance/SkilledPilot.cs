@@ -103,8 +103,12 @@ public sealed class SkilledPilot : IPilot
             var angle = (k * MathF.Tau / Headings) + _wander;
             var heading = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             var score = 0.4f * Vector2.Dot(heading, goal);
-            foreach (var tau in Lookahead)
+            foreach (var look in Lookahead)
             {
+                // The look-ahead is a distance, the walk of a player at the base speed: a faster player looks
+                // as far as a slow one and is as bold, and so uses its speed to stay on the crowd's rim
+                // instead of outrunning it beyond the skills' reach.
+                var tau = look * Role.BaseSpeed / speed;
                 var at = me + (heading * (speed * tau));
                 foreach (var t in arena.Threats)
                 {

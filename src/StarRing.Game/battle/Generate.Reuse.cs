@@ -61,6 +61,7 @@ public sealed partial class Generate
         enemy.runSpeed = tier.RunSpeed.At(minutes);
         enemy.Dehp = tier.Dehp.At(minutes);
         enemy.Hurt = tier.Hurt.At(minutes);
+        enemy.Chance = tier.Chance.At(minutes);
     }
 
     /// <summary>An enemy that went (or a tree of the old ring) made new, named after the count and shown; it takes

@@ -195,7 +195,7 @@ public static class EnemyTemplates
         enemy.Hurt = tier.Hurt.Young;
         enemy.Gold = tier.Gold;
         enemy.Score = tier.Score;
-        enemy.Chance = tier.Chance;
+        enemy.Chance = tier.Chance.Young;
         return enemy;
     }
 

@@ -27,7 +27,7 @@ public static class EnemyTiers
         Ramp Hurt,
         int Gold,
         int Score,
-        float Chance,
+        Fall Chance,
         float Radius,
         int Spikes,
         float SpikeLength,
@@ -35,13 +35,27 @@ public static class EnemyTiers
         Color Body);
 
     /// <summary>The minutes of play over which a ramp climbs: its first value holds until
-    /// <see cref="RampFromMinute"/>, its last from <see cref="RampToMinute"/> on, straight in between.</summary>
-    public const float RampFromMinute = 5f;
+    /// <see cref="RampFromMinute"/>, its second is reached at <see cref="RampToMinute"/>, straight in between, and
+    /// it climbs on after (see <see cref="LateSlope"/>).</summary>
+    public const float RampFromMinute = 7f;
 
     public const float RampToMinute = 24f;
 
+    /// <summary>How fast a ramp keeps climbing past <see cref="RampToMinute"/>, as a share of its slope before: twice
+    /// as steep, so a run that has outgrown everything by minute 24 still meets what ends it a few minutes later,
+    /// later the more its player has put into the stats.</summary>
+    public const float LateSlope = 2f;
+
+    /// <summary>The minutes over which the chest chances fall from their young to their grown values. Every chest is
+    /// an offer or a heal and chests follow kills: at their young rates a run that had outgrown the crowd by minute
+    /// 12 lived to any length untouched. From minute 16 they come a tenth as often, so such a run meets the late
+    /// rows with what it built by then.</summary>
+    public const float FallFromMinute = 8f;
+
+    public const float FallToMinute = 16f;
+
     /// <summary>A value that grows with the minutes of play, from <paramref name="Young"/> to
-    /// <paramref name="Grown"/>. A chaser takes its tier's values as they stand when it is spawned and keeps them,
+    /// <paramref name="Grown"/> and on. A chaser takes its tier's values as they stand when it is spawned and keeps them,
     /// so difficulty follows the clock, not the level: a channel opened early by fast levelling meets young
     /// tiers.</summary>
     public readonly record struct Ramp(float Young, float Grown)
@@ -51,7 +65,21 @@ public static class EnemyTiers
 
         public float At(float minutes)
         {
-            var t = Math.Clamp((minutes - RampFromMinute) / (RampToMinute - RampFromMinute), 0f, 1f);
+            var t = Math.Max((minutes - RampFromMinute) / (RampToMinute - RampFromMinute), 0f);
+            t = t <= 1f ? t : 1f + ((t - 1f) * LateSlope);
+            return Young + ((Grown - Young) * t);
+        }
+    }
+
+    /// <summary>A chest chance in percent that falls with the minutes of play, from <paramref name="Young"/> to
+    /// <paramref name="Grown"/>, and stays there.</summary>
+    public readonly record struct Fall(float Young, float Grown)
+    {
+        public static Fall Flat(float value) => new(value, value);
+
+        public float At(float minutes)
+        {
+            var t = Math.Clamp((minutes - FallFromMinute) / (FallToMinute - FallFromMinute), 0f, 1f);
             return Young + ((Grown - Young) * t);
         }
     }
@@ -64,15 +92,15 @@ public static class EnemyTiers
     /// <para>First level-up: it needs 500 experience and channel 0 sends a tier 1 every 1.5 s; at 125 experience
     /// each, four kills do it, about 20 s in for a player who walks out to meet them (three darts fell a tier 1).
     /// The crowd tiers 1 to 7 pay nearly alike, so experience follows kills, not tiers.</para>
-    /// <para>Growth: a tier's speed, hit points and touch are young until minute 5 and grow steadily to minute 24,
-    /// so what a player meets depends on the clock, not on the level that opened its channel. The "EXP" stat opens
-    /// tier 10 about three minutes sooner (minute 5 against 8 at stats 0) and so meets it young; a run that gets
-    /// past its first tier 10s meets a crowd and elites that keep growing to the end of a long run.</para>
+    /// <para>Growth: a tier's speed, hit points and touch are young until minute 7, grow steadily to minute 24 and
+    /// twice as fast after, so what a player meets depends on the clock, not on the level that opened its channel.
+    /// The "EXP" stat opens tier 10 about three minutes sooner (minute 5 against 8 at stats 0) and so meets it
+    /// young; a run that gets past its first tier 10s meets a crowd and elites that keep growing to the end.</para>
     /// <para>Speed against the player's 40 units/s: young, tiers 1 and 2 can be outrun and tiers 3 to 7 and 10 are
     /// a shade faster (40.5 to 43), so the crowd closes at a crawl and must be fought or kited; by minute 15 the
-    /// crowd runs 37 to 46 and runs down a walking player, never one with "Move" 10 (80). Tier 10 grows to 64 and
+    /// crowd runs 37 to 45 and runs down a walking player, never one with "Move" 10 (80). Tier 10 grows to 64 and
     /// tier 8 to 76; tiers 9 and 11 grow to 93 and 110, the hunters that outrun even "Move" 10 from about minutes
-    /// 18 and 13.</para>
+    /// 19 and 14.</para>
     /// <para>Pressure over a battle: young, the crowd is soft (15 to 90 hit points, 0.6 to 1.8 % of the bar a
     /// touch) so a player who picks well outgrows it in the first minutes; grown it has twice the hit points, so a
     /// run that has not kept up with it between minutes 10 and 20 is worn down. Tier 10, from level 15, is the
@@ -81,36 +109,37 @@ public static class EnemyTiers
     /// every skill at grade 5. A parent body left alive spits them too after 140 s, young then, which a run at
     /// stats 0 can still live through.</para>
     /// <para>Chests: every chest is a level-up offer or a heal, so the crowd drops them rarely (3 to 10 %); the
-    /// late tiers drop one at every second kill, since felling one is worth an offer.</para>
+    /// late tiers drop one at every second kill, since felling one is worth an offer. From minute 8 to 16 every
+    /// chance falls to a tenth (see <see cref="FallFromMinute"/>): the first minutes are where a build is made.</para>
     /// </summary>
     public static IReadOnlyList<Tier> All { get; } =
     [
         //  tier  speed young→grown  hp young→grown  hurt young→grown   gold  score chance radius spikes length feet  colour
-        new(1, new(35f, 39f), new(15f, 30f), new(0.006f, 0.0085f), 125, 10, 3f, 22f, 0, 0f, false, Color.FromHex("#6B7A99")),
-        new(2, new(38f, 42f), new(30f, 60f), new(0.011f, 0.015f), 126, 20, 3.5f, 25f, 0, 0f, true, Color.FromHex("#4F8FA8")),
-        new(3, new(40.5f, 45f), new(45f, 88f), new(0.012f, 0.017f), 127, 35, 4f, 28f, 4, 0.22f, false, Color.FromHex("#3AA6A0")),
-        new(4, new(40.6f, 46f), new(50f, 100f), new(0.013f, 0.019f), 128, 55, 5f, 31f, 5, 0.28f, false, Color.FromHex("#4DB36B")),
-        new(5, new(40.7f, 47.5f), new(62f, 120f), new(0.014f, 0.022f), 130, 80, 6f, 34f, 6, 0.34f, false, Color.FromHex("#95C43A")),
-        new(6, new(40.8f, 48.5f), new(75f, 145f), new(0.016f, 0.024f), 133, 110, 8f, 37f, 7, 0.40f, false, Color.FromHex("#D9CF2A")),
-        new(7, new(40.9f, 50f), new(90f, 175f), new(0.018f, 0.026f), 136, 150, 10f, 40f, 8, 0.46f, false, Color.FromHex("#F2A81D")),
-        new(8, new(46f, 76f), new(600f, 2900f), new(0.026f, 0.039f), 600, 260, 50f, 48f, 10, 0.58f, false, Color.FromHex("#FF3B1F")),
-        new(9, new(50f, 93f), new(900f, 4100f), new(0.03f, 0.045f), 900, 330, 50f, 52f, 11, 0.64f, false, Color.FromHex("#B80F2A")),
-        new(10, new(43f, 64f), new(450f, 1400f), new(0.022f, 0.032f), 400, 200, 50f, 44f, 9, 0.52f, false, Color.FromHex("#FF7A14")),
-        new(11, new(60f, 110f), new(1500f, 8300f), new(0.04f, 0.078f), 1500, 420, 80f, 58f, 12, 0.70f, false, Color.FromHex("#FF2DA8")),
+        new(1, new(35f, 39f), new(15f, 30f), new(0.006f, 0.0085f), 125, 10, new(3f, 0.3f), 22f, 0, 0f, false, Color.FromHex("#6B7A99")),
+        new(2, new(38f, 42f), new(30f, 60f), new(0.011f, 0.015f), 126, 20, new(3.5f, 0.35f), 25f, 0, 0f, true, Color.FromHex("#4F8FA8")),
+        new(3, new(40.5f, 45f), new(45f, 88f), new(0.012f, 0.017f), 127, 35, new(4f, 0.4f), 28f, 4, 0.22f, false, Color.FromHex("#3AA6A0")),
+        new(4, new(40.6f, 46f), new(50f, 100f), new(0.013f, 0.019f), 128, 55, new(5f, 0.5f), 31f, 5, 0.28f, false, Color.FromHex("#4DB36B")),
+        new(5, new(40.7f, 47.5f), new(62f, 120f), new(0.014f, 0.022f), 130, 80, new(6f, 0.6f), 34f, 6, 0.34f, false, Color.FromHex("#95C43A")),
+        new(6, new(40.8f, 48.5f), new(75f, 145f), new(0.016f, 0.024f), 133, 110, new(8f, 0.8f), 37f, 7, 0.40f, false, Color.FromHex("#D9CF2A")),
+        new(7, new(40.9f, 50f), new(90f, 175f), new(0.018f, 0.026f), 136, 150, new(10f, 1f), 40f, 8, 0.46f, false, Color.FromHex("#F2A81D")),
+        new(8, new(46f, 76f), new(600f, 2900f), new(0.026f, 0.039f), 600, 260, new(50f, 5f), 48f, 10, 0.58f, false, Color.FromHex("#FF3B1F")),
+        new(9, new(50f, 93f), new(900f, 4100f), new(0.03f, 0.045f), 900, 330, new(50f, 5f), 52f, 11, 0.64f, false, Color.FromHex("#B80F2A")),
+        new(10, new(43f, 64f), new(450f, 1400f), new(0.022f, 0.032f), 400, 200, new(50f, 5f), 44f, 9, 0.52f, false, Color.FromHex("#FF7A14")),
+        new(11, new(60f, 110f), new(1500f, 8300f), new(0.04f, 0.078f), 1500, 420, new(80f, 8f), 58f, 12, 0.70f, false, Color.FromHex("#FF2DA8")),
     ];
 
     /// <summary>The ring tree: it creeps in at 8 units/s, so the ring built 10,000 away takes about 20 minutes to
     /// arrive and is seen coming; a touch costs 2 % and, being soft (60), a touch or two or one volley fell it,
     /// which rebuilds the ring around the player five seconds later. No moving player dies to the ring in the
     /// first ten minutes.</summary>
-    public static Tier Tree { get; } = new(0, Ramp.Flat(8f), Ramp.Flat(60f), Ramp.Flat(0.02f), 100, 100, TreeChance, 40f, 0, 0f, false, Color.FromHex("#1B1230"));
+    public static Tier Tree { get; } = new(0, Ramp.Flat(8f), Ramp.Flat(60f), Ramp.Flat(0.02f), 100, 100, Fall.Flat(TreeChance), 40f, 0, 0f, false, Color.FromHex("#1B1230"));
 
     /// <summary>The parent body: it sits 550 units below the player, out of the darts' reach and never touching, so
     /// what it costs is what it spits, a tier higher every 20 s. The air raids are what reaches it: at 30 hit
     /// points a few of their strikes fell it, so a player who has them fells nearly every body well before it spits
     /// tier 8 (after 140 s), and one who has none meets the elites early. It is one template, so every return is
     /// the same body; felled, it pays a level's worth early on and always leaves a chest.</summary>
-    public static Tier Parent { get; } = new(0, Ramp.Flat(0f), Ramp.Flat(30f), Ramp.Flat(0.12f), 1500, 1500, 100f, 180f, 9, 0.3f, false, Color.FromHex("#7A0F3A"));
+    public static Tier Parent { get; } = new(0, Ramp.Flat(0f), Ramp.Flat(30f), Ramp.Flat(0.12f), 1500, 1500, Fall.Flat(100f), 180f, 9, 0.3f, false, Color.FromHex("#7A0F3A"));
 
     /// <summary>Tier <paramref name="number"/>, from 1 to 11.</summary>
     public static Tier Of(int number) => All[number - 1];

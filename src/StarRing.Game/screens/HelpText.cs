@@ -22,7 +22,7 @@ public static class HelpText
     public const string LevelUpLines = "击败敌人获得经验，经验满即升级。\n第 1 级需 {0} 经验，之后每级 ×{1}。";
     public const string CardLines =
         "每次升级战斗暂停，三张卡中选一张：\n· 新技能从 Lv 1 开始\n· 已有技能升一级，最高 Lv {0}\n· 满级后再选只加伤害，每次 +{1}\n· 主动技能 +1 次\n看广告可三张全拿。";
-    public const string ChestDropLines = "敌人：{0}%–{1}%，越强越高\n外环的树：{2}%\n母体：{3}%";
+    public const string ChestDropLines = "敌人：{0}%–{1}%，越强越高\n第 {2} 分钟起渐少，第 {3} 分钟起 {4}%–{5}%\n外环的树：{6}%\n母体：{7}%";
     public const string ChestOpenLines = "满血时：必得一次升级\n受伤时：{0}% 升级，{1}% 回复 {2}% 血量";
     public const string PassiveLine = "{0}：{1}";
     public const string PassiveTopLine = "Lv 1 → {0}：{1}";
@@ -57,14 +57,16 @@ public static class HelpText
     public static Page LevelUps()
     {
         var growth = (float)UIScript.NextLimit(UIScript.FirstLimit) / UIScript.FirstLimit;
-        var chances = EnemyTiers.All.Select(t => t.Chance).ToList();
+        var chances = EnemyTiers.All.Select(t => t.Chance.Young).ToList();
+        var late = EnemyTiers.All.Select(t => t.Chance.Grown).ToList();
         var offer = Role.ChestOfferChance;
         return new("升级",
         [
             new("经验与升级", Format(LevelUpLines, UIScript.FirstLimit, Number(growth))),
             new("三选一", Format(CardLines, SkillGrades.Top, Skill.HurtStep)),
-            new("宝箱掉落", Format(ChestDropLines, Number(chances.Min()), Number(chances.Max()), Number(EnemyTiers.Tree.Chance),
-                Number(EnemyTiers.Parent.Chance))),
+            new("宝箱掉落", Format(ChestDropLines, Number(chances.Min()), Number(chances.Max()),
+                Number(EnemyTiers.FallFromMinute), Number(EnemyTiers.FallToMinute), Number(late.Min()), Number(late.Max()),
+                Number(EnemyTiers.Tree.Chance.Young), Number(EnemyTiers.Parent.Chance.Young))),
             new("打开宝箱", Format(ChestOpenLines, offer, 100 - offer, Number(Role.ChestHeal * 100f))),
         ]);
     }

@@ -90,7 +90,7 @@ public sealed class EnemyTests : HostTest
         {
             var o = Resources.Load<Template>(Generate.EnemyPathPrefix + tier.Number)!.Instantiate(holder);
             var enemy = o.GetComponent<Enemy>()!;
-            Assert.Equal((tier.RunSpeed.Young, tier.Dehp.Young, tier.Hurt.Young, tier.Gold, tier.Score, tier.Chance, true),
+            Assert.Equal((tier.RunSpeed.Young, tier.Dehp.Young, tier.Hurt.Young, tier.Gold, tier.Score, tier.Chance.Young, true),
                 (enemy.runSpeed, enemy.Dehp, enemy.Hurt, enemy.Gold, enemy.Score, enemy.Chance, enemy.Move));
             Assert.False(enemy.IsTree || enemy.IsParent);
             var body = o.GetComponent<Rigidbody2D>()!;
@@ -611,7 +611,7 @@ public sealed class EnemyTests : HostTest
         { 10, EnemyTiers.RampFromMinute, "young" },
         { 10, (EnemyTiers.RampFromMinute + EnemyTiers.RampToMinute) / 2f, "halfway" },
         { 8, EnemyTiers.RampToMinute, "grown" },
-        { 9, EnemyTiers.RampToMinute + 30f, "grown" },
+        { 9, EnemyTiers.RampToMinute + 30f, "late" },
     };
 
     [Theory]
@@ -626,7 +626,16 @@ public sealed class EnemyTests : HostTest
         {
             "young" => r.Young,
             "grown" => r.Grown,
+            // Past the grown minute a row climbs on at its share of the slope, so a long run keeps meeting more.
+            "late" => r.Grown + ((r.Grown - r.Young) * EnemyTiers.LateSlope * (minutes - EnemyTiers.RampToMinute)
+                / (EnemyTiers.RampToMinute - EnemyTiers.RampFromMinute)),
             _ => (r.Young + r.Grown) / 2f,
+        };
+        var chance = stage switch
+        {
+            "young" => tier.Chance.Young,
+            "halfway" => tier.Chance.At(minutes),
+            _ => tier.Chance.Grown,
         };
         a.B.Hud.Survived = minutes * 60f;
 
@@ -636,6 +645,7 @@ public sealed class EnemyTests : HostTest
         Assert.Equal(Expect(tier.RunSpeed), enemy.runSpeed, 3);
         Assert.Equal(Expect(tier.Dehp), enemy.Dehp, 2);
         Assert.Equal(Expect(tier.Hurt), enemy.Hurt, 5);
+        Assert.Equal(chance, enemy.Chance, 3);
 
         // The clock runs on; a chaser already out does not grow with it.
         a.B.Hud.Survived += 10f * 60f;
@@ -664,7 +674,8 @@ public sealed class EnemyTests : HostTest
         var again = Newest(a, spawner);
         Assert.Same(enemy, again);
         host.Step();
-        Assert.Equal((tier.RunSpeed.Grown, tier.Dehp.Grown, tier.Hurt.Grown), (again.runSpeed, again.Dehp, again.Hurt));
+        Assert.Equal((tier.RunSpeed.Grown, tier.Dehp.Grown, tier.Hurt.Grown, tier.Chance.At(EnemyTiers.RampToMinute)),
+            (again.runSpeed, again.Dehp, again.Hurt, again.Chance));
         Assert.Equal(1f, Bar(again).Value);
     }
 

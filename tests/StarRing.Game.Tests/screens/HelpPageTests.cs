@@ -180,6 +180,10 @@ public sealed class HelpPageTests : HostTest
         var text = PageText(OpenHelp(host), LevelUps);
         Assert.Contains($"第 1 级需 {first} 经验，之后每级 ×{growth.ToString(CultureInfo.InvariantCulture)}", text, StringComparison.Ordinal);
         Assert.Contains(FormattableString.Invariant($"敌人：{chances.Min()}%–{chances.Max()}%"), text, StringComparison.Ordinal);
+        // Chasers spawned late take their tiers' grown chances (the enemy tests hold them to it).
+        var late = EnemyTiers.All.Select(t => t.Chance.Grown).ToList();
+        Assert.Contains(FormattableString.Invariant($"第 {EnemyTiers.FallFromMinute} 分钟起渐少，第 {EnemyTiers.FallToMinute} 分钟起 {late.Min()}%–{late.Max()}%"),
+            text, StringComparison.Ordinal);
         Assert.Contains(FormattableString.Invariant($"外环的树：{ChanceOf(EnemyTemplates.Tree, b)}%"), text, StringComparison.Ordinal);
         Assert.Contains(FormattableString.Invariant($"母体：{ChanceOf(EnemyTemplates.ParentBody, b)}%"), text, StringComparison.Ordinal);
         Assert.Contains("满血时：必得一次升级", text, StringComparison.Ordinal);
