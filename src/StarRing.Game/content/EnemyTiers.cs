@@ -128,6 +128,12 @@ public static class EnemyTiers
         new(11, new(60f, 110f), new(1500f, 8300f), new(0.04f, 0.078f), 1500, 420, new(80f, 8f), 58f, 12, 0.70f, false, Color.FromHex("#FF2DA8")),
     ];
 
+    /// <summary>What a charge-wave member is beside its tier-1 look and pay: fifty of them cross the arena at
+    /// several hundred units a second every ten seconds, so a wave is the one thing that still reaches a player
+    /// who fells the crowd before it arrives. Young as soft as tier 1; grown tough enough that some of a wave gets
+    /// through a strong build's skills and grazes it, a touch a little heavier than a tier 1's.</summary>
+    public static (Ramp Dehp, Ramp Hurt) Charge { get; } = (new(15f, 300f), new(0.006f, 0.01f));
+
     /// <summary>The ring tree: it creeps in at 8 units/s, so the ring built 10,000 away takes about 20 minutes to
     /// arrive and is seen coming; a touch costs 2 % and, being soft (60), a touch or two or one volley fell it,
     /// which rebuilds the ring around the player five seconds later. No moving player dies to the ring in the
