@@ -132,7 +132,7 @@ public static class EnemyTiers
     /// several hundred units a second every ten seconds, so a wave is the one thing that still reaches a player
     /// who fells the crowd before it arrives. Young as soft as tier 1; grown tough enough that some of a wave gets
     /// through a strong build's skills and grazes it, a touch a little heavier than a tier 1's.</summary>
-    public static (Ramp Dehp, Ramp Hurt) Charge { get; } = (new(15f, 800f, 15f), new(0.006f, 0.008f, 15f));
+    public static (Ramp Dehp, Ramp Hurt) Charge { get; } = (new(15f, 500f, 15f), new(0.006f, 0.008f, 15f));
 
     /// <summary>The ring tree: it creeps in at 8 units/s, so the ring built 10,000 away takes about 20 minutes to
     /// arrive and is seen coming; a touch costs 2 % and, being soft (60), a touch or two or one volley fell it,
