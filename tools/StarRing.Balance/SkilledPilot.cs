@@ -120,7 +120,12 @@ public sealed class SkilledPilot : IPilot
                     var from = t.At;
                     var to = at - from;
                     var distance = to.Length();
-                    if (moves && distance > 1f)
+                    if (t.Enemy is { IsCharge: true } member)
+                    {
+                        // A wave member rushes along its line whatever the player does: it is sidestepped, not fled.
+                        from += member.ChargeZ * (0.5f * tau);
+                    }
+                    else if (moves && distance > 1f)
                     {
                         from += to / distance * MathF.Min(t.Enemy!.runSpeed * tau, distance);
                     }

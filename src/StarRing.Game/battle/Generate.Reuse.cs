@@ -56,13 +56,23 @@ public sealed partial class Generate
     /// waited since minute 3 must come out as a minute-15 one.</summary>
     private void Grow(Enemy enemy)
     {
-        var minutes = ((_hud ??= GetComponent<UIScript>())?.Survived ?? 0f) / 60f;
+        var minutes = Minutes;
         var tier = EnemyTiers.All[enemy.TierIndex];
         enemy.runSpeed = tier.RunSpeed.At(minutes);
         enemy.Dehp = tier.Dehp.At(minutes);
         enemy.Hurt = tier.Hurt.At(minutes);
         enemy.Chance = tier.Chance.At(minutes);
     }
+
+    /// <summary>A charge-wave member's own toughness and touch at this minute, over the tier-1 values it was made with.</summary>
+    private void GrowCharge(Enemy enemy)
+    {
+        var minutes = Minutes;
+        enemy.Dehp = EnemyTiers.Charge.Dehp.At(minutes);
+        enemy.Hurt = EnemyTiers.Charge.Hurt.At(minutes);
+    }
+
+    private float Minutes => ((_hud ??= GetComponent<UIScript>())?.Survived ?? 0f) / 60f;
 
     /// <summary>An enemy that went (or a tree of the old ring) made new, named after the count and shown; it takes
     /// its first tick on the next frame, as a new one does.</summary>

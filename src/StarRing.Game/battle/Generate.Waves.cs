@@ -71,6 +71,7 @@ public sealed partial class Generate
             gameCharge.Add(o);
             var enemy = o.GetComponent<Enemy>()!;
             enemy.IsCharge = true;
+            GrowCharge(enemy);
             var from = Player.Position - gameCharge[0].Position;
             enemy.ChargeZ = new Vector2(from.X, from.Y);
         }

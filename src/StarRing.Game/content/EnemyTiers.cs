@@ -58,14 +58,14 @@ public static class EnemyTiers
     /// <paramref name="Grown"/> and on. A chaser takes its tier's values as they stand when it is spawned and keeps them,
     /// so difficulty follows the clock, not the level: a channel opened early by fast levelling meets young
     /// tiers.</summary>
-    public readonly record struct Ramp(float Young, float Grown)
+    public readonly record struct Ramp(float Young, float Grown, float FromMinute = RampFromMinute, float ToMinute = RampToMinute)
     {
         /// <summary>The same value at every minute, for rows that do not grow.</summary>
         public static Ramp Flat(float value) => new(value, value);
 
         public float At(float minutes)
         {
-            var t = Math.Max((minutes - RampFromMinute) / (RampToMinute - RampFromMinute), 0f);
+            var t = Math.Max((minutes - FromMinute) / (ToMinute - FromMinute), 0f);
             t = t <= 1f ? t : 1f + ((t - 1f) * LateSlope);
             return Young + ((Grown - Young) * t);
         }
@@ -127,6 +127,12 @@ public static class EnemyTiers
         new(10, new(43f, 64f), new(450f, 1400f), new(0.022f, 0.032f), 400, 200, new(50f, 5f), 44f, 9, 0.52f, false, Color.FromHex("#FF7A14")),
         new(11, new(60f, 110f), new(1500f, 8300f), new(0.04f, 0.078f), 1500, 420, new(80f, 8f), 58f, 12, 0.70f, false, Color.FromHex("#FF2DA8")),
     ];
+
+    /// <summary>What a charge-wave member is beside its tier-1 look and pay: fifty of them cross the arena at
+    /// several hundred units a second every ten seconds, so a wave is the one thing that still reaches a player
+    /// who fells the crowd before it arrives. Young as soft as tier 1; grown tough enough that some of a wave gets
+    /// through a strong build's skills and grazes it, a touch a little heavier than a tier 1's.</summary>
+    public static (Ramp Dehp, Ramp Hurt) Charge { get; } = (new(15f, 500f, 15f), new(0.006f, 0.008f, 15f));
 
     /// <summary>The ring tree: it creeps in at 8 units/s, so the ring built 10,000 away takes about 20 minutes to
     /// arrive and is seen coming; a touch costs 2 % and, being soft (60), a touch or two or one volley fell it,

@@ -653,6 +653,33 @@ public sealed class EnemyTests : HostTest
         Assert.Equal(Expect(tier.Dehp), enemy.Dehp, 2);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(EnemyTiers.RampToMinute)]
+    public void A_charge_wave_takes_the_charge_row_of_its_minute_and_its_members_come_back_as_plain_tier_ones(float minutes)
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var spawner = QuietSpawner(a);
+        a.B.Hud.Survived = minutes * 60f;
+
+        spawner.EnemyCharge();
+        var wave = spawner.gameCharge.Select(o => o.GetComponent<Enemy>()!).ToList();
+        Assert.All(wave, e => Assert.Equal((EnemyTiers.Charge.Dehp.At(minutes), EnemyTiers.Charge.Hurt.At(minutes)), (e.Dehp, e.Hurt)));
+
+        // The rush ends and the members wait; one taken back by the tier-1 channel is a chaser with tier 1's row.
+        for (var i = 0; i < 220; i++)
+        {
+            host.Step();
+        }
+        var now = a.B.Hud.Survived / 60f;
+        spawner.AddEnemy(0);
+        var chaser = Newest(a, spawner);
+        Assert.Contains(chaser, wave);
+        Assert.False(chaser.IsCharge);
+        Assert.Equal((EnemyTiers.Of(1).Dehp.At(now), EnemyTiers.Of(1).Hurt.At(now)), (chaser.Dehp, chaser.Hurt));
+    }
+
     [Fact]
     public void A_chaser_that_fell_young_comes_back_late_with_the_grown_values_of_its_tier()
     {
