@@ -6,7 +6,7 @@ namespace StarRing.Balance;
 
 /// <summary>
 /// A player who knows the game: hunts the nearest chaser to the darts' reach and flees the crowd, weighted by how
-/// close and how hurtful each body is, keeps well
+/// close and how hurtful each body is, sidesteps a charge wave along its line, keeps well
 /// inside the tree ring and clear of the "Run" obstacles, flicks the stick at the nearest enemy in the frames a
 /// volley of darts leaves (the darts fly along the stick), walks to chests when none is near them, sets off the
 /// ring blast and the flame when crowded and freezes when hurt and cornered, and picks offers by what they add.
