@@ -123,7 +123,7 @@ public sealed class SkilledPilot : IPilot
                     if (t.Enemy is { IsCharge: true } member)
                     {
                         // A wave member rushes along its line whatever the player does: it is sidestepped, not fled.
-                        from += member.ChargeZ * (0.5f * tau);
+                        from += member.ChargeZ * (Enemy.ChargePace * tau);
                     }
                     else if (moves && distance > 1f)
                     {

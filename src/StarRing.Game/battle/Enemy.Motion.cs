@@ -102,7 +102,7 @@ public sealed partial class Enemy
         {
             if (IsCharge)
             {
-                rb.Velocity = ChargeZ * 0.5f;
+                rb.Velocity = ChargeZ * ChargePace;
             }
             else if (rb.BodyType != BodyType.Static)
             {

@@ -26,6 +26,9 @@ public sealed partial class Enemy : Component
     /// <summary>A charge member vanishes once it has rushed this many seconds.</summary>
     public const float ChargeSeconds = 4f;
 
+    /// <summary>A charge-wave member rushes at this share of <see cref="ChargeZ"/> per second.</summary>
+    public const float ChargePace = 0.5f;
+
     /// <summary>The parent body emits every this many seconds, and the tier it emits rises every
     /// <see cref="ParentTierSeconds"/>, up to tier 10.</summary>
     public const float ParentEmitSeconds = 3.5f;

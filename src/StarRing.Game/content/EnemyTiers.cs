@@ -16,7 +16,7 @@ namespace StarRing.Content;
 public static class EnemyTiers
 {
     /// <summary>One tier. <see cref="RunSpeed"/>, <see cref="Dehp"/> and <see cref="Hurt"/> grow with the battle's
-    /// clock (see <see cref="Ramp"/>); the template carries their minute-0 values. <see cref="Radius"/> is the body's
+    /// clock and <see cref="Chance"/> falls with it (see <see cref="Ramp"/>); the template carries their minute-0 values. <see cref="Radius"/> is the body's
     /// radius in units (the sprite is painted one pixel per unit); <see cref="Spikes"/> and
     /// <see cref="SpikeLength"/> (a fraction of the radius) shape its rim; <see cref="Feet"/> gives the small ones
     /// a stepping gait instead of spikes.</summary>
@@ -27,7 +27,7 @@ public static class EnemyTiers
         Ramp Hurt,
         int Gold,
         int Score,
-        Fall Chance,
+        Ramp Chance,
         float Radius,
         int Spikes,
         float SpikeLength,
@@ -41,7 +41,7 @@ public static class EnemyTiers
 
     public const float RampToMinute = 24f;
 
-    /// <summary>How fast a ramp keeps climbing past <see cref="RampToMinute"/>, as a share of its slope before: twice
+    /// <summary>How fast a tier's ramps keep climbing past <see cref="RampToMinute"/>, as a share of their slope before: twice
     /// as steep, so a run that has outgrown everything by minute 24 still meets what ends it a few minutes later,
     /// later the more its player has put into the stats.</summary>
     public const float LateSlope = 2f;
@@ -54,32 +54,24 @@ public static class EnemyTiers
 
     public const float FallToMinute = 16f;
 
-    /// <summary>A value that grows with the minutes of play, from <paramref name="Young"/> to
-    /// <paramref name="Grown"/> and on. A chaser takes its tier's values as they stand when it is spawned and keeps them,
-    /// so difficulty follows the clock, not the level: a channel opened early by fast levelling meets young
-    /// tiers.</summary>
-    public readonly record struct Ramp(float Young, float Grown, float FromMinute = RampFromMinute, float ToMinute = RampToMinute)
+    /// <summary>A value that changes with the minutes of play, from <paramref name="Young"/> (held until
+    /// <paramref name="FromMinute"/>) to <paramref name="Grown"/> (reached at <paramref name="ToMinute"/>), straight
+    /// in between, then on at <paramref name="LateShare"/> of that slope. A chaser takes its tier's values as they
+    /// stand when it is spawned and keeps them, so difficulty follows the clock, not the level: a channel opened
+    /// early by fast levelling meets young tiers.</summary>
+    public readonly record struct Ramp(
+        float Young, float Grown, float FromMinute = RampFromMinute, float ToMinute = RampToMinute, float LateShare = LateSlope)
     {
         /// <summary>The same value at every minute, for rows that do not grow.</summary>
         public static Ramp Flat(float value) => new(value, value);
 
+        /// <summary>A chest chance in percent that falls from minute 8 to 16 and then stays.</summary>
+        public static Ramp Falling(float young, float grown) => new(young, grown, FallFromMinute, FallToMinute, 0f);
+
         public float At(float minutes)
         {
             var t = Math.Max((minutes - FromMinute) / (ToMinute - FromMinute), 0f);
-            t = t <= 1f ? t : 1f + ((t - 1f) * LateSlope);
-            return Young + ((Grown - Young) * t);
-        }
-    }
-
-    /// <summary>A chest chance in percent that falls with the minutes of play, from <paramref name="Young"/> to
-    /// <paramref name="Grown"/>, and stays there.</summary>
-    public readonly record struct Fall(float Young, float Grown)
-    {
-        public static Fall Flat(float value) => new(value, value);
-
-        public float At(float minutes)
-        {
-            var t = Math.Clamp((minutes - FallFromMinute) / (FallToMinute - FallFromMinute), 0f, 1f);
+            t = t <= 1f ? t : 1f + ((t - 1f) * LateShare);
             return Young + ((Grown - Young) * t);
         }
     }
@@ -115,17 +107,17 @@ public static class EnemyTiers
     public static IReadOnlyList<Tier> All { get; } =
     [
         //  tier  speed young→grown  hp young→grown  hurt young→grown   gold  score chance radius spikes length feet  colour
-        new(1, new(35f, 39f), new(15f, 30f), new(0.006f, 0.0085f), 125, 10, new(3f, 0.3f), 22f, 0, 0f, false, Color.FromHex("#6B7A99")),
-        new(2, new(38f, 42f), new(30f, 60f), new(0.011f, 0.015f), 126, 20, new(3.5f, 0.35f), 25f, 0, 0f, true, Color.FromHex("#4F8FA8")),
-        new(3, new(40.5f, 45f), new(45f, 88f), new(0.012f, 0.017f), 127, 35, new(4f, 0.4f), 28f, 4, 0.22f, false, Color.FromHex("#3AA6A0")),
-        new(4, new(40.6f, 46f), new(50f, 100f), new(0.013f, 0.019f), 128, 55, new(5f, 0.5f), 31f, 5, 0.28f, false, Color.FromHex("#4DB36B")),
-        new(5, new(40.7f, 47.5f), new(62f, 120f), new(0.014f, 0.022f), 130, 80, new(6f, 0.6f), 34f, 6, 0.34f, false, Color.FromHex("#95C43A")),
-        new(6, new(40.8f, 48.5f), new(75f, 145f), new(0.016f, 0.024f), 133, 110, new(8f, 0.8f), 37f, 7, 0.40f, false, Color.FromHex("#D9CF2A")),
-        new(7, new(40.9f, 50f), new(90f, 175f), new(0.018f, 0.026f), 136, 150, new(10f, 1f), 40f, 8, 0.46f, false, Color.FromHex("#F2A81D")),
-        new(8, new(46f, 76f), new(600f, 2900f), new(0.026f, 0.039f), 600, 260, new(50f, 5f), 48f, 10, 0.58f, false, Color.FromHex("#FF3B1F")),
-        new(9, new(50f, 93f), new(900f, 4100f), new(0.03f, 0.045f), 900, 330, new(50f, 5f), 52f, 11, 0.64f, false, Color.FromHex("#B80F2A")),
-        new(10, new(43f, 64f), new(450f, 1400f), new(0.022f, 0.032f), 400, 200, new(50f, 5f), 44f, 9, 0.52f, false, Color.FromHex("#FF7A14")),
-        new(11, new(60f, 110f), new(1500f, 8300f), new(0.04f, 0.078f), 1500, 420, new(80f, 8f), 58f, 12, 0.70f, false, Color.FromHex("#FF2DA8")),
+        new(1, new(35f, 39f), new(15f, 30f), new(0.006f, 0.0085f), 125, 10, Ramp.Falling(3f, 0.3f), 22f, 0, 0f, false, Color.FromHex("#6B7A99")),
+        new(2, new(38f, 42f), new(30f, 60f), new(0.011f, 0.015f), 126, 20, Ramp.Falling(3.5f, 0.35f), 25f, 0, 0f, true, Color.FromHex("#4F8FA8")),
+        new(3, new(40.5f, 45f), new(45f, 88f), new(0.012f, 0.017f), 127, 35, Ramp.Falling(4f, 0.4f), 28f, 4, 0.22f, false, Color.FromHex("#3AA6A0")),
+        new(4, new(40.6f, 46f), new(50f, 100f), new(0.013f, 0.019f), 128, 55, Ramp.Falling(5f, 0.5f), 31f, 5, 0.28f, false, Color.FromHex("#4DB36B")),
+        new(5, new(40.7f, 47.5f), new(62f, 120f), new(0.014f, 0.022f), 130, 80, Ramp.Falling(6f, 0.6f), 34f, 6, 0.34f, false, Color.FromHex("#95C43A")),
+        new(6, new(40.8f, 48.5f), new(75f, 145f), new(0.016f, 0.024f), 133, 110, Ramp.Falling(8f, 0.8f), 37f, 7, 0.40f, false, Color.FromHex("#D9CF2A")),
+        new(7, new(40.9f, 50f), new(90f, 175f), new(0.018f, 0.026f), 136, 150, Ramp.Falling(10f, 1f), 40f, 8, 0.46f, false, Color.FromHex("#F2A81D")),
+        new(8, new(46f, 76f), new(600f, 2900f), new(0.026f, 0.039f), 600, 260, Ramp.Falling(50f, 5f), 48f, 10, 0.58f, false, Color.FromHex("#FF3B1F")),
+        new(9, new(50f, 93f), new(900f, 4100f), new(0.03f, 0.045f), 900, 330, Ramp.Falling(50f, 5f), 52f, 11, 0.64f, false, Color.FromHex("#B80F2A")),
+        new(10, new(43f, 64f), new(450f, 1400f), new(0.022f, 0.032f), 400, 200, Ramp.Falling(50f, 5f), 44f, 9, 0.52f, false, Color.FromHex("#FF7A14")),
+        new(11, new(60f, 110f), new(1500f, 8300f), new(0.04f, 0.078f), 1500, 420, Ramp.Falling(80f, 8f), 58f, 12, 0.70f, false, Color.FromHex("#FF2DA8")),
     ];
 
     /// <summary>What a charge-wave member is beside its tier-1 look and pay: fifty of them cross the arena at
@@ -139,14 +131,14 @@ public static class EnemyTiers
     /// arrive and is seen coming; a touch costs 2 % and, being soft (60), a touch or two or one volley fell it,
     /// which rebuilds the ring around the player five seconds later. No moving player dies to the ring in the
     /// first ten minutes.</summary>
-    public static Tier Tree { get; } = new(0, Ramp.Flat(8f), Ramp.Flat(60f), Ramp.Flat(0.02f), 100, 100, Fall.Flat(TreeChance), 40f, 0, 0f, false, Color.FromHex("#1B1230"));
+    public static Tier Tree { get; } = new(0, Ramp.Flat(8f), Ramp.Flat(60f), Ramp.Flat(0.02f), 100, 100, Ramp.Flat(TreeChance), 40f, 0, 0f, false, Color.FromHex("#1B1230"));
 
     /// <summary>The parent body: it sits 550 units below the player, out of the darts' reach and never touching, so
     /// what it costs is what it spits, a tier higher every 20 s. The air raids are what reaches it: at 30 hit
     /// points a few of their strikes fell it, so a player who has them fells nearly every body well before it spits
     /// tier 8 (after 140 s), and one who has none meets the elites early. It is one template, so every return is
     /// the same body; felled, it pays a level's worth early on and always leaves a chest.</summary>
-    public static Tier Parent { get; } = new(0, Ramp.Flat(0f), Ramp.Flat(30f), Ramp.Flat(0.12f), 1500, 1500, Fall.Flat(100f), 180f, 9, 0.3f, false, Color.FromHex("#7A0F3A"));
+    public static Tier Parent { get; } = new(0, Ramp.Flat(0f), Ramp.Flat(30f), Ramp.Flat(0.12f), 1500, 1500, Ramp.Flat(100f), 180f, 9, 0.3f, false, Color.FromHex("#7A0F3A"));
 
     /// <summary>Tier <paramref name="number"/>, from 1 to 11.</summary>
     public static Tier Of(int number) => All[number - 1];
