@@ -43,6 +43,9 @@ public sealed record BattleResult
 
     public int LateMinutesHurt { get; init; }
 
+    /// <summary>Those late minutes in which the bar never fell (15 is the sixteenth minute of play).</summary>
+    public int[] QuietMinutes { get; init; } = [];
+
     /// <summary>Offers taken (level-ups and chests alike) by minutes 5, 10, 15 and 20; −1 once the battle was over.</summary>
     public int[] OffersBy { get; init; } = [-1, -1, -1, -1];
 }

@@ -123,11 +123,7 @@ public static class BattleRunner
         }
 
         var late = Math.Max(0, (int)(t / 60f) - 15);
-        var lateHurt = 0;
-        for (var m = 15; m < 15 + late; m++)
-        {
-            lateHurt += hurtMinutes.Contains(m) ? 1 : 0;
-        }
+        var quiet = Enumerable.Range(15, late).Where(m => !hurtMinutes.Contains(m)).ToArray();
         Input.SetStick(System.Numerics.Vector2.Zero);
         return new BattleResult
         {
@@ -145,7 +141,8 @@ public static class BattleRunner
             ParentsMet = parentsMet,
             ParentsKilled = parentsKilled,
             LateMinutes = late,
-            LateMinutesHurt = lateHurt,
+            LateMinutesHurt = late - quiet.Length,
+            QuietMinutes = quiet,
             OffersBy = offersBy,
         };
     }

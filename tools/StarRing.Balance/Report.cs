@@ -61,6 +61,10 @@ public static class Report
             text.AppendLine(c, $"  {setting.Pilot}, {setting.StatsLabel}: {string.Join(", ", causes)}{(ring > 0 ? $" (ring deaths before 10 min: {ring})" : "")}");
             text.AppendLine(c, $"    bars lost per battle to: {string.Join(", ", hurt)}");
             text.AppendLine(c, $"    survival by seed: {string.Join(" ", battles.Select(b => Clock(b.Survival) + (b.Capped ? "+" : "")))}");
+            if (Quiet(battles) is { } quiet)
+            {
+                text.AppendLine(c, $"    quiet minutes from 15 (battles quiet/playing it): {quiet}");
+            }
         }
 
         var progression = rows.GroupBy(r => r.Setting.Pilot).Select(g => Progression(g.Key, g.ToList())).Where(s => s != null).ToList();
@@ -95,6 +99,19 @@ public static class Report
     {
         var alive = battles.Where(b => b.OffersBy is { Length: 4 } o && o[k] >= 0).Select(b => (float)b.OffersBy[k]).ToList();
         return alive.Count == 0 ? "–" : Median(alive).ToString("0", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>For each minute from 15 on that some battle played to its end, how many of those battles took no
+    /// damage in it: where in the late game the pressure lets up. Null when no battle got that far.</summary>
+    private static string? Quiet(IReadOnlyList<BattleResult> battles)
+    {
+        var last = battles.Max(b => 15 + b.LateMinutes);
+        if (last == 15)
+        {
+            return null;
+        }
+        return string.Join(", ", Enumerable.Range(15, last - 15).Select(m => string.Create(CultureInfo.InvariantCulture,
+            $"{m} {battles.Count(b => b.QuietMinutes.Contains(m))}/{battles.Count(b => 15 + b.LateMinutes > m)}")));
     }
 
     private static float Median(List<float> values)
