@@ -46,6 +46,10 @@ public sealed record BattleResult
     /// <summary>Those late minutes in which the bar never fell (15 is the sixteenth minute of play).</summary>
     public int[] QuietMinutes { get; init; } = [];
 
+    /// <summary>The skills the battle ended with and their grades, such as "Darts 5, Crescent 5": which builds
+    /// outgrow what the rows send.</summary>
+    public string Build { get; init; } = "";
+
     /// <summary>Offers taken (level-ups and chests alike) by minutes 5, 10, 15 and 20; −1 once the battle was over.</summary>
     public int[] OffersBy { get; init; } = [-1, -1, -1, -1];
 }

@@ -144,8 +144,12 @@ public static class BattleRunner
             LateMinutesHurt = late - quiet.Length,
             QuietMinutes = quiet,
             OffersBy = offersBy,
+            Build = BuildOf(arena.Player),
         };
     }
+
+    private static string BuildOf(Role player) => string.Join(", ", player.SkillGames.Where(o => o.ActiveSelf)
+        .Select(o => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{o.Name} {o.GetComponent<Skill>()!.Grade}")));
 
     /// <summary>The parent body's object while one is up (the spawner's flag says one exists).</summary>
     private static SceneObject? ParentNow(Arena arena)

@@ -65,6 +65,10 @@ public static class Report
             {
                 text.AppendLine(c, $"    quiet minutes from 15 (battles quiet/playing it): {quiet}");
             }
+            foreach (var b in battles.Where(b => b.LateMinutes >= 3 && b.QuietMinutes.Length == b.LateMinutes))
+            {
+                text.AppendLine(c, $"    never hurt from 15: seed {b.Seed}, {Clock(b.Survival)}{(b.Capped ? "+" : "")}, level {b.FinalLevel}, {b.Build}");
+            }
         }
 
         var progression = rows.GroupBy(r => r.Setting.Pilot).Select(g => Progression(g.Key, g.ToList())).Where(s => s != null).ToList();
