@@ -122,10 +122,12 @@ public static class EnemyTiers
 
     /// <summary>What a charge-wave member is beside its tier-1 look and pay: fifty of them cross the arena at
     /// several hundred units a second every ten seconds, so a wave is the one thing that still reaches a player
-    /// who fells the crowd before it arrives. As soft as tier 1 until minute 15, when the runs that have not outgrown
-    /// the crowd are mostly over; from then on tough enough (500 hit points at minute 24, and on) that some of a
-    /// wave gets through a strong build's skills and grazes it, each touch a little heavier than a tier 1's.</summary>
-    public static (Ramp Dehp, Ramp Hurt) Charge { get; } = (new(15f, 500f, 15f), new(0.006f, 0.008f, 15f));
+    /// who fells the crowd before it arrives. As soft as tier 1 until minute 13; by minute 15, when the runs that
+    /// have not outgrown the crowd are mostly over, 500 hit points, and from there a slow climb (29 a minute: 761
+    /// at minute 24, 937 at 30). A wave that still grew from tier 1's softness at minute 15 left a strong build
+    /// (every skill at grade 5) untouched through minutes 15 to 20; at 500 from the start some of every wave gets
+    /// through its skills and grazes it, each touch a little heavier than a tier 1's.</summary>
+    public static (Ramp Dehp, Ramp Hurt) Charge { get; } = (new(15f, 500f, 13f, 15f, 0.12f), new(0.006f, 0.008f, 15f));
 
     /// <summary>The ring tree: it creeps in at 8 units/s, so the ring built 10,000 away takes about 20 minutes to
     /// arrive and is seen coming; a touch costs 2 % and, being soft (60), a touch or two or one volley fell it,
