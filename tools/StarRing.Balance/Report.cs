@@ -67,7 +67,7 @@ public static class Report
             }
             foreach (var b in battles.Where(b => b.LateMinutes >= 3 && b.QuietMinutes.Length == b.LateMinutes))
             {
-                text.AppendLine(c, $"    never hurt from 15: seed {b.Seed}, {Clock(b.Survival)}{(b.Capped ? "+" : "")}, level {b.FinalLevel}, {b.Build}");
+                text.AppendLine(c, $"    never hurt from 15: seed {b.Seed}, {Clock(b.Survival)}{(b.Capped ? "+" : "")}, level {b.FinalLevel}{(b.Build.Length > 0 ? ", " + b.Build : "")}");
             }
         }
 
