@@ -1,4 +1,5 @@
 using System.Numerics;
+using StarRing.Content;
 using StarRing.Effects;
 using StarRing.Engine.Platform;
 using StarRing.Engine.Scene;
@@ -84,6 +85,8 @@ public sealed partial class Generate
         var layer = (_view ??= GetComponent<MainView>()!).UI;
         var body = (_parentBody ??= Resources.Load<Template>(ParentBodyPath)!).Instantiate(layer);
         LiveParent = body.GetComponent<Enemy>();
+        // Its template holds the first body's hit points; a later return takes those of the minute it rises.
+        LiveParent!.Dehp = EnemyTiers.Parent.Dehp.At(Minutes);
         GameSounds.Play(Sfx.ParentBodyRises);
         GetComponent<UIScript>()?.WarnParentBody();
         GetComponent<ScreenShake>()?.Start(ScreenShake.ParentBody);

@@ -681,6 +681,33 @@ public sealed class EnemyTests : HostTest
     }
 
     [Fact]
+    public void A_parent_body_takes_the_hit_points_of_the_minute_it_rises_so_a_late_return_outlasts_the_first()
+    {
+        using var host = StartHost();
+        var a = Arena.Open(host);
+        var spawner = QuietSpawner(a);
+        spawner.CreateParentBody();
+        host.Step(2);
+        var first = spawner.LiveParent!;
+        Assert.Equal(EnemyTiers.Parent.Dehp.Young, first.Dehp);
+        first.HpLoss(first.Dehp);
+        host.Step(2);
+        Assert.False(spawner.IsBodyCharge);
+
+        a.B.Hud.Survived = 15f * 60f;
+        spawner.CreateParentBody();
+        host.Step(2);
+        var late = spawner.LiveParent!;
+        Assert.NotSame(first, late);
+        Assert.Equal(EnemyTiers.Parent.Dehp.At(15f), late.Dehp);
+        Assert.True(late.Dehp > first.Dehp * 10f);
+        // A strike that felled the first body leaves the late one standing.
+        late.HpLoss(EnemyTiers.Parent.Dehp.Young);
+        host.Step(Enemy.HitSteps + 2);
+        Assert.True(spawner.IsBodyCharge);
+    }
+
+    [Fact]
     public void A_chaser_that_fell_young_comes_back_late_with_the_grown_values_of_its_tier()
     {
         using var host = StartHost();
