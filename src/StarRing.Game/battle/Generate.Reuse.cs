@@ -39,25 +39,25 @@ public sealed partial class Generate
         if (_waiting[EType].Take(BattleCanvas) is { } enemy)
         {
             Renew(enemy);
-            Grow(enemy);
+            Grow(enemy, EnemyTiers.All[enemy.TierIndex]);
             return enemy.SceneObject;
         }
         var made = MakeEnemy(Tier(EType));
         if (made.GetComponent<Enemy>() is { } fresh)
         {
             fresh.TierIndex = EType;
-            Grow(fresh);
+            Grow(fresh, EnemyTiers.All[fresh.TierIndex]);
         }
         return made;
     }
 
-    /// <summary>Gives a chaser its tier's speed, toughness and touch as they stand at this minute of the battle.
-    /// It is done here, once, because a chaser made again comes back as its template built it (minute 0): one that
-    /// waited since minute 3 must come out as a minute-15 one.</summary>
-    private void Grow(Enemy enemy)
+    /// <summary>Gives an enemy its row's speed, toughness, touch and chest chance as they stand at this minute of the
+    /// battle. It is done here, once, because an enemy made again comes back as its template built it (minute 0): a
+    /// chaser that waited since minute 3 must come out as a minute-15 one, and a parent body rising late as a late
+    /// one.</summary>
+    private void Grow(Enemy enemy, EnemyTiers.Tier tier)
     {
         var minutes = Minutes;
-        var tier = EnemyTiers.All[enemy.TierIndex];
         enemy.runSpeed = tier.RunSpeed.At(minutes);
         enemy.Dehp = tier.Dehp.At(minutes);
         enemy.Hurt = tier.Hurt.At(minutes);

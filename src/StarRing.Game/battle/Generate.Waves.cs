@@ -84,9 +84,8 @@ public sealed partial class Generate
         IsBodyCharge = true;
         var layer = (_view ??= GetComponent<MainView>()!).UI;
         var body = (_parentBody ??= Resources.Load<Template>(ParentBodyPath)!).Instantiate(layer);
-        LiveParent = body.GetComponent<Enemy>();
-        // Its template holds the first body's hit points; a later return takes those of the minute it rises.
-        LiveParent!.Dehp = EnemyTiers.Parent.Dehp.At(Minutes);
+        LiveParent = body.GetComponent<Enemy>()!;
+        Grow(LiveParent, EnemyTiers.Parent);
         GameSounds.Play(Sfx.ParentBodyRises);
         GetComponent<UIScript>()?.WarnParentBody();
         GetComponent<ScreenShake>()?.Start(ScreenShake.ParentBody);

@@ -139,10 +139,10 @@ public static class EnemyTiers
     /// what it costs is what it spits, a tier higher every 20 s. The air raids are what reaches it: at 30 hit
     /// points a few of their strikes fell it, so a player who has them fells nearly every body well before it spits
     /// tier 8 (after 140 s), and one who has none meets the elites early. A body that rises from minute 15 on has
-    /// 600 (climbing from 30 at minute 13; it takes its hit points at the minute it rises, as a chaser does): a build that levels too slowly to
-    /// open tiers 8 and 9 yet fells the whole crowd far off was left untouched for the rest of its battle, and a
-    /// body twenty times as tough lives on to spit at it. Felled, it pays a level's worth early on
-    /// and always leaves a chest.</summary>
+    /// 600 (climbing from 30 at minute 13; it takes its row at the minute it rises, as a chaser does): a build that
+    /// levels too slowly to open tiers 8 and 9 yet fells the whole crowd far off was left untouched for the rest of
+    /// its battle, and a body twenty times as tough lives on to spit at it. Felled, it pays a level's worth early
+    /// on and always leaves a chest.</summary>
     public static Tier Parent { get; } = new(0, Ramp.Flat(0f), new(30f, 600f, 13f, 15f, 0f), Ramp.Flat(0.12f), 1500, 1500, Ramp.Flat(100f), 180f, 9, 0.3f, false, Color.FromHex("#7A0F3A"));
 
     /// <summary>Tier <paramref name="number"/>, from 1 to 11.</summary>
