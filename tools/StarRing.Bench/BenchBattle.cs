@@ -116,6 +116,10 @@ internal sealed class BenchBattle : IDisposable
         return (stepped, unstepped);
     }
 
+    /// <summary>The whole game's state as one hash (see <see cref="BattleFingerprint"/>): replays of the battle
+    /// must end alike for their frames to be compared one by one.</summary>
+    public string Fingerprint() => StarRing.Pilot.BattleFingerprint.Of(_dataDir);
+
     /// <summary>Lets the ring's trees loose on the crowd, as walking far enough from the ring's centre would.</summary>
     public void ReleaseRing()
     {

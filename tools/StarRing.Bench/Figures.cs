@@ -52,6 +52,45 @@ internal sealed class Figures(int frames)
         }
     }
 
+    /// <summary>
+    /// The same window replayed: frame by frame, the least time any replay took. The battle is seeded and its input
+    /// scripted, so frame k does the same work in every replay, and what one replay spends over another is the
+    /// machine's (a neighbour's burst, a core taken away). This machine is shared, and a burst of a second or two in
+    /// one replay is enough to set a window's p99; the quietest frames are what the game itself costs. Bytes and
+    /// collections are the first replay's.
+    /// </summary>
+    public static Figures Quietest(IReadOnlyList<Figures> replays)
+    {
+        var first = replays[0];
+        var quiet = new Figures(first.Count)
+        {
+            _gen0 = first._gen0,
+            _gen1 = first._gen1,
+            _gen2 = first._gen2,
+        };
+        quiet._gen2Frames.AddRange(first._gen2Frames);
+        for (var i = 0; i < first.Count; i++)
+        {
+            var (ms, cpu) = (first._ms[i], first._cpu[i]);
+            foreach (var other in replays)
+            {
+                if (other.Count != first.Count)
+                {
+                    throw new InvalidOperationException($"replays of different lengths: {first.Count} and {other.Count} frames");
+                }
+                (ms, cpu) = (Math.Min(ms, other._ms[i]), Math.Min(cpu, other._cpu[i]));
+            }
+            quiet._ms.Add(ms);
+            quiet._cpu.Add(cpu);
+            quiet._bytes.Add(first._bytes[i]);
+        }
+        return quiet;
+    }
+
+    /// <summary>The p99 of each replay's own frames, to show how far the machine moved them.</summary>
+    public static string EachP99(IReadOnlyList<Figures> replays) =>
+        "[" + string.Join(',', replays.Select(r => r.Percentile(0.99).ToString("0.###", CultureInfo.InvariantCulture))) + "]";
+
     /// <summary>A percentile of the frames' wall times.</summary>
     public double Percentile(double p) => Percentile(_ms, p);
 

@@ -21,7 +21,9 @@ public static class Program
     {
         if (args.Length > 0 && Scenarios.Names.Contains(args[0]))
         {
-            return Scenarios.Run(args[0], args.Contains("--quick"), args.Contains("--phases"), args.Contains("--alloc"));
+            var at = Array.IndexOf(args, "--replays");
+            var replays = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var r) ? r : 0;
+            return Scenarios.Run(args[0], args.Contains("--quick"), args.Contains("--phases"), args.Contains("--alloc"), replays);
         }
         if (args.Length > 0 && args[0] == "battle")
         {

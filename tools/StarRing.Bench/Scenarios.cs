@@ -22,8 +22,11 @@ internal static class Scenarios
     /// <summary>Runs a scenario; with <paramref name="phases"/> the battle windows also say where their frames'
     /// time went (see <see cref="PhaseFigures"/>), with <paramref name="alloc"/> what they allocated (see
     /// <see cref="AllocationProfile"/>).</summary>
-    public static int Run(string name, bool quick, bool phases = false, bool alloc = false)
+    public static int Run(string name, bool quick, bool phases = false, bool alloc = false, int replays = 0)
     {
+        // Three replays unless told otherwise; one for a quick check, and one with --alloc, whose profile hears the
+        // whole process and would count the replays' warm-ups.
+        replays = alloc || quick ? 1 : replays > 0 ? replays : 3;
         FramePhases.Enabled = phases;
         using var profile = s_profile = alloc ? new AllocationProfile() : null;
         var load = Figures.LoadAverage();
@@ -31,10 +34,10 @@ internal static class Scenarios
         var warmUp = quick ? 600 : 1200;
         var line = name switch
         {
-            "cap" => Battle("cap", Generate.AliveCap, warmUp, window),
-            "double" => Battle("double", 2 * Generate.AliveCap, warmUp, window),
+            "cap" => Battle("cap", Generate.AliveCap, warmUp, window, replays),
+            "double" => Battle("double", 2 * Generate.AliveCap, warmUp, window, replays),
             "curve" => Curve(quick ? 300 : 600, quick ? 600 : 1800),
-            "floor" => Floor(warmUp, window),
+            "floor" => Floor(warmUp, window, replays),
             "stalls" => Stalls(),
             "ten" => TenMinutes(quick ? 3600 : 36_000),
             _ => null,
@@ -61,33 +64,65 @@ internal static class Scenarios
         return 0;
     }
 
-    /// <summary>A window once the crowd has formed, then one across the minute the released ring walks into it.</summary>
-    private static string Battle(string name, int crowd, int warmUp, int window)
+    /// <summary>A window once the crowd has formed, then one across the minute the released ring walks into it,
+    /// each replayed <paramref name="replays"/> times from a new battle. The first replay's figures stand as they
+    /// came; the <c>_quiet</c> ones take each frame's least time over the replays (see
+    /// <see cref="Figures.Quietest"/>), valid when every replay ends in the same state (<c>replays_alike</c>).</summary>
+    private static string Battle(string name, int crowd, int warmUp, int window, int replays)
     {
-        using var battle = new BenchBattle(crowd);
-        battle.Run(warmUp);
-        var objectsBefore = battle.BattleObjects;
-        s_profile?.Start();
-        var formedPhases = battle.Phases = FramePhases.Enabled ? new PhaseFigures() : null;
-        var (formed, formedIdle) = battle.Measure(window);
-        battle.ReleaseRing();
-        var ringPhases = battle.Phases = FramePhases.Enabled ? new PhaseFigures() : null;
-        var (ring, ringIdle) = battle.Measure(window);
+        var (formedRuns, ringRuns, fingerprints) = (new List<Figures>(), new List<Figures>(), new List<string>());
         var b = new StringBuilder();
-        if (formedPhases != null && ringPhases != null)
+        for (var replay = 0; replay < replays; replay++)
         {
-            b.Append("\"formed_phases\":{").Append(formedPhases.Members()).Append("},");
-            b.Append("\"ring_phases\":{").Append(ringPhases.Members()).Append("},");
+            using var battle = new BenchBattle(crowd);
+            battle.Run(warmUp);
+            var objectsBefore = battle.BattleObjects;
+            var first = replay == 0;
+            if (first)
+            {
+                s_profile?.Start();
+            }
+            var formedPhases = battle.Phases = FramePhases.Enabled && first ? new PhaseFigures() : null;
+            var (formed, formedIdle) = battle.Measure(window);
+            battle.ReleaseRing();
+            var ringPhases = battle.Phases = FramePhases.Enabled && first ? new PhaseFigures() : null;
+            var (ring, ringIdle) = battle.Measure(window);
+            formedRuns.Add(formed);
+            ringRuns.Add(ring);
+            fingerprints.Add(battle.Fingerprint());
+            if (!first)
+            {
+                continue;
+            }
+            if (formedPhases != null && ringPhases != null)
+            {
+                b.Append("\"formed_phases\":{").Append(formedPhases.Members()).Append("},");
+                b.Append("\"ring_phases\":{").Append(ringPhases.Members()).Append("},");
+            }
+            Figures.Add(b, "crowd", crowd);
+            b.Append("\"formed\":{").Append(formed.Members()).Append("},");
+            b.Append("\"formed_no_step\":{").Append(formedIdle.Members(collections: false)).Append("},");
+            b.Append("\"ring\":{").Append(ring.Members()).Append("},");
+            b.Append("\"ring_no_step\":{").Append(ringIdle.Members(collections: false)).Append("},");
+            // Objects under the battle's root after the warm-up and after both windows: a growing scene keeps spent things.
+            Figures.Add(b, "objects_start", objectsBefore);
+            Figures.Add(b, "objects_end", battle.BattleObjects);
         }
-        Figures.Add(b, "crowd", crowd);
-        b.Append("\"formed\":{").Append(formed.Members()).Append("},");
-        b.Append("\"formed_no_step\":{").Append(formedIdle.Members(collections: false)).Append("},");
-        b.Append("\"ring\":{").Append(ring.Members()).Append("},");
-        b.Append("\"ring_no_step\":{").Append(ringIdle.Members(collections: false)).Append("},");
-        // Objects under the battle's root after the warm-up and after both windows: a growing scene keeps spent things.
-        Figures.Add(b, "objects_start", objectsBefore);
-        Figures.Add(b, "objects_end", battle.BattleObjects);
+        AddQuiet(b, fingerprints, ("formed", formedRuns), ("ring", ringRuns));
         return b.ToString(0, b.Length - 1);
+    }
+
+    /// <summary>The replays' count and whether they ended alike, then for each window its quietest figures and
+    /// each replay's own p99.</summary>
+    private static void AddQuiet(StringBuilder b, List<string> fingerprints, params (string Name, List<Figures> Runs)[] windows)
+    {
+        Figures.Add(b, "replays", fingerprints.Count);
+        b.Append("\"replays_alike\":").Append(fingerprints.Distinct().Count() == 1 ? "true" : "false").Append(',');
+        foreach (var (name, runs) in windows)
+        {
+            b.Append('"').Append(name).Append("_quiet\":{").Append(Figures.Quietest(runs).Members()).Append("},");
+            b.Append('"').Append(name).Append("_p99s\":").Append(Figures.EachP99(runs)).Append(',');
+        }
     }
 
     /// <summary>A whole ten-minute battle at the cap in one window: what it collects and how its scene grows.</summary>
@@ -118,19 +153,53 @@ internal static class Scenarios
         return b.Append(']').ToString();
     }
 
-    /// <summary>The battle at the cap, then the very bodies it holds in bare Aether, in this one process.</summary>
-    private static string Floor(int warmUp, int window)
+    /// <summary>The battle at the cap, then the very bodies it holds in bare Aether, in this one process; replayed
+    /// <paramref name="replays"/> times from a new battle, the first replay's figures as they came and the
+    /// quietest frames of all (see <see cref="Battle"/>) with their ratios.</summary>
+    private static string Floor(int warmUp, int window, int replays)
     {
-        using var battle = new BenchBattle(Generate.AliveCap);
-        battle.Run(warmUp);
-        var capPhases = battle.Phases = FramePhases.Enabled ? new PhaseFigures() : null;
-        var (cap, _) = battle.Measure(window);
-        var player = battle.Player;
-        var bare = new BareAether(Engine.Scene.Scene.Current, player, crowdInSolver: false);
-        var floor = bare.Measure(window);
+        var (caps, floors, solvers, fingerprints) = (new List<Figures>(), new List<Figures>(), new List<Figures>(), new List<string>());
+        var b = new StringBuilder();
+        for (var replay = 0; replay < replays; replay++)
+        {
+            using var battle = new BenchBattle(Generate.AliveCap);
+            battle.Run(warmUp);
+            var first = replay == 0;
+            var capPhases = battle.Phases = FramePhases.Enabled && first ? new PhaseFigures() : null;
+            var (cap, _) = battle.Measure(window);
+            fingerprints.Add(battle.Fingerprint());
+            var player = battle.Player;
+            var bare = new BareAether(Engine.Scene.Scene.Current, player, crowdInSolver: false);
+            var floor = bare.Measure(window);
+            var inSolver = new BareAether(Engine.Scene.Scene.Current, player, crowdInSolver: true);
+            var solver = inSolver.Measure(window);
+            caps.Add(cap);
+            floors.Add(floor);
+            solvers.Add(solver);
+            if (first)
+            {
+                FloorDetails(b, cap, capPhases, bare, floor, inSolver, solver);
+            }
+        }
+        Figures.Add(b, "replays", fingerprints.Count);
+        b.Append("\"replays_alike\":").Append(fingerprints.Distinct().Count() == 1 ? "true" : "false").Append(',');
+        var (quietCap, quietFloor, quietSolver) = (Figures.Quietest(caps), Figures.Quietest(floors), Figures.Quietest(solvers));
+        b.Append("\"cap_quiet\":{").Append(quietCap.Members()).Append("},");
+        b.Append("\"floor_quiet\":{").Append(quietFloor.Members()).Append("},");
+        b.Append("\"crowd_in_solver_quiet\":{").Append(quietSolver.Members()).Append("},");
+        Figures.Add(b, "quiet_cpu_ratio_p50", quietCap.CpuPercentile(0.5) / quietFloor.CpuPercentile(0.5));
+        Figures.Add(b, "quiet_cpu_ratio_p99", quietCap.CpuPercentile(0.99) / quietFloor.CpuPercentile(0.99));
+        // The battle against bare Aether keeping the crowd apart in its own solver: the whole game's cost against
+        // the library alone doing the physics of the same bodies.
+        Figures.Add(b, "quiet_cpu_ratio_to_solver_p50", quietCap.CpuPercentile(0.5) / quietSolver.CpuPercentile(0.5));
+        Figures.Add(b, "quiet_cpu_ratio_to_solver_p99", quietCap.CpuPercentile(0.99) / quietSolver.CpuPercentile(0.99));
+        return b.ToString(0, b.Length - 1);
+    }
+
+    /// <summary>The first replay's floor figures, as the floor printed them before it was replayed.</summary>
+    private static void FloorDetails(StringBuilder b, Figures cap, PhaseFigures? capPhases, BareAether bare, Figures floor, BareAether inSolver, Figures solver)
+    {
         var (floorSolver, floorCrowd) = bare.PhaseMeans;
-        var inSolver = new BareAether(Engine.Scene.Scene.Current, player, crowdInSolver: true);
-        var solver = inSolver.Measure(window);
         // Last, as it moves the battle's bodies outside the battle: the game's own Aether world and the bare one
         // stepped alone in turn, so what each holds is compared without the rest of a frame between the steps.
         var gameWorld = Engine.Scene.Scene.Current.Physics.AetherWorld;
@@ -141,7 +210,6 @@ internal static class Scenarios
             warmGame.Add(BareAether.WarmStep(gameWorld, 200));
             warmBare.Add(BareAether.WarmStep(bare.World, 200));
         }
-        var b = new StringBuilder();
         // The game's world holds the hidden too (waiting enemies, spent projectiles), out of the broad phase.
         Figures.Add(b, "game_bodies", Engine.Scene.Scene.Current.Physics.BodyCount);
         Figures.Add(b, "bodies", bare.Bodies);
@@ -171,7 +239,6 @@ internal static class Scenarios
         Figures.Add(b, "ratio_p99", cap.Percentile(0.99) / floor.Percentile(0.99));
         Figures.Add(b, "cpu_ratio_p50", cap.CpuPercentile(0.5) / floor.CpuPercentile(0.5));
         Figures.Add(b, "cpu_ratio_p99", cap.CpuPercentile(0.99) / floor.CpuPercentile(0.99));
-        return b.ToString(0, b.Length - 1);
     }
 
     /// <summary>
