@@ -24,9 +24,10 @@ internal static class Scenarios
     /// <see cref="AllocationProfile"/>).</summary>
     public static int Run(string name, bool quick, bool phases = false, bool alloc = false, int replays = 0)
     {
-        // Three replays unless told otherwise; one for a quick check, and one with --alloc, whose profile hears the
-        // whole process and would count the replays' warm-ups.
-        replays = alloc || quick ? 1 : replays > 0 ? replays : 3;
+        // Five replays unless told otherwise (with three, a busy spell of the machine still set the p99 at times by
+        // spanning all of them); one for a quick check, and one with --alloc, whose profile hears the whole process
+        // and would count the replays' warm-ups.
+        replays = alloc || quick ? 1 : replays > 0 ? replays : 5;
         FramePhases.Enabled = phases;
         using var profile = s_profile = alloc ? new AllocationProfile() : null;
         var load = Figures.LoadAverage();
