@@ -24,9 +24,9 @@ internal static class Scenarios
     /// <see cref="AllocationProfile"/>).</summary>
     public static int Run(string name, bool quick, bool phases = false, bool alloc = false, int replays = 0)
     {
-        // Five replays unless told otherwise (with three, a busy spell of the machine still set the p99 at times by
-        // spanning all of them); one for a quick check, and one with --alloc, whose profile hears the whole process
-        // and would count the replays' warm-ups.
+        // The battle scenarios replay five times unless told otherwise (with three, a busy spell of the machine
+        // still set the p99 at times by spanning all of them); once for a quick check, and once with --alloc, whose
+        // profile hears the whole process and would count the replays' warm-ups.
         replays = alloc || quick ? 1 : replays > 0 ? replays : 5;
         FramePhases.Enabled = phases;
         using var profile = s_profile = alloc ? new AllocationProfile() : null;
@@ -37,7 +37,7 @@ internal static class Scenarios
         {
             "cap" => Battle("cap", Generate.AliveCap, warmUp, window, replays),
             "double" => Battle("double", 2 * Generate.AliveCap, warmUp, window, replays),
-            "curve" => Curve(quick ? 300 : 600, quick ? 600 : 1800),
+            "curve" => Curve(quick ? 300 : 600, quick ? 600 : 1800, replays),
             "floor" => Floor(warmUp, window, replays),
             "stalls" => Stalls(),
             "ten" => TenMinutes(quick ? 3600 : 36_000),
@@ -140,15 +140,26 @@ internal static class Scenarios
         return b.ToString(0, b.Length - 1);
     }
 
-    private static string Curve(int warmUp, int window)
+    /// <summary>The stepped frames at five crowds, each replayed <paramref name="replays"/> times, with each
+    /// point's quietest figures beside the first replay's (see <see cref="Battle"/>).</summary>
+    private static string Curve(int warmUp, int window, int replays)
     {
         var b = new StringBuilder("\"points\":[");
         foreach (var crowd in (int[])[250, 500, 1000, 2000, 4000])
         {
-            using var battle = new BenchBattle(crowd);
-            battle.Run(warmUp);
-            var (stepped, _) = battle.Measure(window);
-            b.Append("{\"crowd\":").Append(crowd).Append(',').Append(stepped.Members()).Append("},");
+            var (runs, fingerprints) = (new List<Figures>(), new List<string>());
+            for (var replay = 0; replay < replays; replay++)
+            {
+                using var battle = new BenchBattle(crowd);
+                battle.Run(warmUp);
+                var (stepped, _) = battle.Measure(window);
+                runs.Add(stepped);
+                fingerprints.Add(battle.Fingerprint());
+            }
+            b.Append("{\"crowd\":").Append(crowd).Append(',').Append(runs[0].Members()).Append(',');
+            var sub = new StringBuilder();
+            AddQuiet(sub, fingerprints, ("stepped", runs));
+            b.Append(sub.ToString(0, sub.Length - 1)).Append("},");
         }
         b.Length--;
         return b.Append(']').ToString();
