@@ -157,9 +157,9 @@ internal static class Scenarios
                 fingerprints.Add(battle.Fingerprint());
             }
             b.Append("{\"crowd\":").Append(crowd).Append(',').Append(runs[0].Members()).Append(',');
-            var sub = new StringBuilder();
-            AddQuiet(sub, fingerprints, ("stepped", runs));
-            b.Append(sub.ToString(0, sub.Length - 1)).Append("},");
+            AddQuiet(b, fingerprints, ("stepped", runs));
+            b.Length--;
+            b.Append("},");
         }
         b.Length--;
         return b.Append(']').ToString();
@@ -193,12 +193,8 @@ internal static class Scenarios
                 FloorDetails(b, cap, capPhases, bare, floor, inSolver, solver);
             }
         }
-        Figures.Add(b, "replays", fingerprints.Count);
-        b.Append("\"replays_alike\":").Append(fingerprints.Distinct().Count() == 1 ? "true" : "false").Append(',');
+        AddQuiet(b, fingerprints, ("cap", caps), ("floor", floors), ("crowd_in_solver", solvers));
         var (quietCap, quietFloor, quietSolver) = (Figures.Quietest(caps), Figures.Quietest(floors), Figures.Quietest(solvers));
-        b.Append("\"cap_quiet\":{").Append(quietCap.Members()).Append("},");
-        b.Append("\"floor_quiet\":{").Append(quietFloor.Members()).Append("},");
-        b.Append("\"crowd_in_solver_quiet\":{").Append(quietSolver.Members()).Append("},");
         Figures.Add(b, "quiet_cpu_ratio_p50", quietCap.CpuPercentile(0.5) / quietFloor.CpuPercentile(0.5));
         Figures.Add(b, "quiet_cpu_ratio_p99", quietCap.CpuPercentile(0.99) / quietFloor.CpuPercentile(0.99));
         // The battle against bare Aether keeping the crowd apart in its own solver: the whole game's cost against
