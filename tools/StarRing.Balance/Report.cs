@@ -64,6 +64,10 @@ public static class Report
             if (Quiet(battles) is { } quiet)
             {
                 text.AppendLine(c, $"    quiet minutes from 15 (battles quiet/playing it): {quiet}");
+                // At the cap the spawner sends nothing new, waves included: a quiet minute there is a crowd held off.
+                var quietMinutes = battles.Sum(b => b.QuietMinutes.Length);
+                var atCap = battles.Sum(b => b.QuietMinutes.Count(m => b.CrowdFull >= 0f && (m + 1) * 60f > b.CrowdFull));
+                text.AppendLine(c, $"    of them after the crowd first filled the cap: {atCap} of {quietMinutes}");
             }
             foreach (var b in battles.Where(b => b.LateMinutes >= 3 && b.QuietMinutes.Length == b.LateMinutes))
             {
