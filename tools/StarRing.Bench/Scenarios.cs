@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using StarRing.Battle;
 using StarRing.Engine;
@@ -71,10 +72,11 @@ internal static class Scenarios
     /// <see cref="Figures.Quietest"/>), valid when every replay ends in the same state (<c>replays_alike</c>).</summary>
     private static string Battle(string name, int crowd, int warmUp, int window, int replays)
     {
-        var (formedRuns, ringRuns, fingerprints) = (new List<Figures>(), new List<Figures>(), new List<string>());
+        var (formedRuns, ringRuns, log) = (new List<Figures>(), new List<Figures>(), new ReplayLog());
         var b = new StringBuilder();
         for (var replay = 0; replay < replays; replay++)
         {
+            log.Starting();
             using var battle = new BenchBattle(crowd);
             battle.Run(warmUp);
             var objectsBefore = battle.BattleObjects;
@@ -90,7 +92,7 @@ internal static class Scenarios
             var (ring, ringIdle) = battle.Measure(window);
             formedRuns.Add(formed);
             ringRuns.Add(ring);
-            fingerprints.Add(battle.Fingerprint());
+            log.Ended(battle);
             if (!first)
             {
                 continue;
@@ -109,21 +111,35 @@ internal static class Scenarios
             Figures.Add(b, "objects_start", objectsBefore);
             Figures.Add(b, "objects_end", battle.BattleObjects);
         }
-        AddQuiet(b, fingerprints, ("formed", formedRuns), ("ring", ringRuns));
+        AddQuiet(b, log, ("formed", formedRuns), ("ring", ringRuns));
         return b.ToString(0, b.Length - 1);
     }
 
-    /// <summary>The replays' count and whether they ended alike, then for each window its quietest figures and
-    /// each replay's own p99.</summary>
-    private static void AddQuiet(StringBuilder b, List<string> fingerprints, params (string Name, List<Figures> Runs)[] windows)
+    /// <summary>The replays' count, the load average as each began and whether they ended alike, then for each
+    /// window its quietest figures and each replay's own p99.</summary>
+    private static void AddQuiet(StringBuilder b, ReplayLog log, params (string Name, List<Figures> Runs)[] windows)
     {
-        Figures.Add(b, "replays", fingerprints.Count);
-        b.Append("\"replays_alike\":").Append(fingerprints.Distinct().Count() == 1 ? "true" : "false").Append(',');
+        Figures.Add(b, "replays", log.Fingerprints.Count);
+        b.Append("\"replay_loads\":[").Append(string.Join(',', log.Loads.Select(l => l.ToString("0.##", CultureInfo.InvariantCulture)))).Append("],");
+        b.Append("\"replays_alike\":").Append(log.Fingerprints.Distinct().Count() == 1 ? "true" : "false").Append(',');
         foreach (var (name, runs) in windows)
         {
             b.Append('"').Append(name).Append("_quiet\":{").Append(Figures.Quietest(runs).Members()).Append("},");
             b.Append('"').Append(name).Append("_p99s\":").Append(Figures.EachP99(runs)).Append(',');
         }
+    }
+
+    /// <summary>What each replay of a battle began in and ended in: the machine's load average as it started, and
+    /// the game's fingerprint at its end.</summary>
+    private sealed class ReplayLog
+    {
+        public List<double> Loads { get; } = [];
+
+        public List<string> Fingerprints { get; } = [];
+
+        public void Starting() => Loads.Add(Figures.LoadAverage());
+
+        public void Ended(BenchBattle battle) => Fingerprints.Add(battle.Fingerprint());
     }
 
     /// <summary>A whole ten-minute battle at the cap in one window: what it collects and how its scene grows.</summary>
@@ -147,17 +163,18 @@ internal static class Scenarios
         var b = new StringBuilder("\"points\":[");
         foreach (var crowd in (int[])[250, 500, 1000, 2000, 4000])
         {
-            var (runs, fingerprints) = (new List<Figures>(), new List<string>());
+            var (runs, log) = (new List<Figures>(), new ReplayLog());
             for (var replay = 0; replay < replays; replay++)
             {
+                log.Starting();
                 using var battle = new BenchBattle(crowd);
                 battle.Run(warmUp);
                 var (stepped, _) = battle.Measure(window);
                 runs.Add(stepped);
-                fingerprints.Add(battle.Fingerprint());
+                log.Ended(battle);
             }
             b.Append("{\"crowd\":").Append(crowd).Append(',').Append(runs[0].Members()).Append(',');
-            AddQuiet(b, fingerprints, ("stepped", runs));
+            AddQuiet(b, log, ("stepped", runs));
             b.Length--;
             b.Append("},");
         }
@@ -170,16 +187,17 @@ internal static class Scenarios
     /// quietest frames of all (see <see cref="Battle"/>) with their ratios.</summary>
     private static string Floor(int warmUp, int window, int replays)
     {
-        var (caps, floors, solvers, fingerprints) = (new List<Figures>(), new List<Figures>(), new List<Figures>(), new List<string>());
+        var (caps, floors, solvers, log) = (new List<Figures>(), new List<Figures>(), new List<Figures>(), new ReplayLog());
         var b = new StringBuilder();
         for (var replay = 0; replay < replays; replay++)
         {
+            log.Starting();
             using var battle = new BenchBattle(Generate.AliveCap);
             battle.Run(warmUp);
             var first = replay == 0;
             var capPhases = battle.Phases = FramePhases.Enabled && first ? new PhaseFigures() : null;
             var (cap, _) = battle.Measure(window);
-            fingerprints.Add(battle.Fingerprint());
+            log.Ended(battle);
             var player = battle.Player;
             var bare = new BareAether(Engine.Scene.Scene.Current, player, crowdInSolver: false);
             var floor = bare.Measure(window);
@@ -193,7 +211,7 @@ internal static class Scenarios
                 FloorDetails(b, cap, capPhases, bare, floor, inSolver, solver);
             }
         }
-        AddQuiet(b, fingerprints, ("cap", caps), ("floor", floors), ("crowd_in_solver", solvers));
+        AddQuiet(b, log, ("cap", caps), ("floor", floors), ("crowd_in_solver", solvers));
         var (quietCap, quietFloor, quietSolver) = (Figures.Quietest(caps), Figures.Quietest(floors), Figures.Quietest(solvers));
         Figures.Add(b, "quiet_cpu_ratio_p50", quietCap.CpuPercentile(0.5) / quietFloor.CpuPercentile(0.5));
         Figures.Add(b, "quiet_cpu_ratio_p99", quietCap.CpuPercentile(0.99) / quietFloor.CpuPercentile(0.99));
