@@ -62,6 +62,10 @@ internal sealed class Figures(int frames)
     public static Figures Quietest(IReadOnlyList<Figures> replays)
     {
         var first = replays[0];
+        if (replays.FirstOrDefault(r => r.Count != first.Count) is { } other)
+        {
+            throw new InvalidOperationException($"replays of different lengths: {first.Count} and {other.Count} frames");
+        }
         var quiet = new Figures(first.Count)
         {
             _gen0 = first._gen0,
@@ -72,13 +76,9 @@ internal sealed class Figures(int frames)
         for (var i = 0; i < first.Count; i++)
         {
             var (ms, cpu) = (first._ms[i], first._cpu[i]);
-            foreach (var other in replays)
+            foreach (var replay in replays)
             {
-                if (other.Count != first.Count)
-                {
-                    throw new InvalidOperationException($"replays of different lengths: {first.Count} and {other.Count} frames");
-                }
-                (ms, cpu) = (Math.Min(ms, other._ms[i]), Math.Min(cpu, other._cpu[i]));
+                (ms, cpu) = (Math.Min(ms, replay._ms[i]), Math.Min(cpu, replay._cpu[i]));
             }
             quiet._ms.Add(ms);
             quiet._cpu.Add(cpu);

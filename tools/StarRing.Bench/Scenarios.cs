@@ -116,17 +116,21 @@ internal static class Scenarios
     }
 
     /// <summary>The replays' count, the load average as each began and whether they ended alike, then for each
-    /// window its quietest figures and each replay's own p99.</summary>
-    private static void AddQuiet(StringBuilder b, ReplayLog log, params (string Name, List<Figures> Runs)[] windows)
+    /// window its quietest figures and each replay's own p99. Returns the quietest figures, window by window.</summary>
+    private static Figures[] AddQuiet(StringBuilder b, ReplayLog log, params (string Name, List<Figures> Runs)[] windows)
     {
         Figures.Add(b, "replays", log.Fingerprints.Count);
         b.Append("\"replay_loads\":[").Append(string.Join(',', log.Loads.Select(l => l.ToString("0.##", CultureInfo.InvariantCulture)))).Append("],");
         b.Append("\"replays_alike\":").Append(log.Fingerprints.Distinct().Count() == 1 ? "true" : "false").Append(',');
-        foreach (var (name, runs) in windows)
+        var quiet = new Figures[windows.Length];
+        for (var w = 0; w < windows.Length; w++)
         {
-            b.Append('"').Append(name).Append("_quiet\":{").Append(Figures.Quietest(runs).Members()).Append("},");
+            var (name, runs) = windows[w];
+            quiet[w] = Figures.Quietest(runs);
+            b.Append('"').Append(name).Append("_quiet\":{").Append(quiet[w].Members()).Append("},");
             b.Append('"').Append(name).Append("_p99s\":").Append(Figures.EachP99(runs)).Append(',');
         }
+        return quiet;
     }
 
     /// <summary>What each replay of a battle began in and ended in: the machine's load average as it started, and
@@ -211,8 +215,8 @@ internal static class Scenarios
                 FloorDetails(b, cap, capPhases, bare, floor, inSolver, solver);
             }
         }
-        AddQuiet(b, log, ("cap", caps), ("floor", floors), ("crowd_in_solver", solvers));
-        var (quietCap, quietFloor, quietSolver) = (Figures.Quietest(caps), Figures.Quietest(floors), Figures.Quietest(solvers));
+        var quiet = AddQuiet(b, log, ("cap", caps), ("floor", floors), ("crowd_in_solver", solvers));
+        var (quietCap, quietFloor, quietSolver) = (quiet[0], quiet[1], quiet[2]);
         Figures.Add(b, "quiet_cpu_ratio_p50", quietCap.CpuPercentile(0.5) / quietFloor.CpuPercentile(0.5));
         Figures.Add(b, "quiet_cpu_ratio_p99", quietCap.CpuPercentile(0.99) / quietFloor.CpuPercentile(0.99));
         // The battle against bare Aether keeping the crowd apart in its own solver: the whole game's cost against
