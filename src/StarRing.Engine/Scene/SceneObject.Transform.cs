@@ -3,7 +3,9 @@ using System.Numerics;
 namespace StarRing.Engine.Scene;
 
 // The transform half of a scene object. Local values are the truth; the world matrix is cached and
-// recomputed on demand when the object or one of its parents has moved since.
+// recomputed on demand when the object or one of its parents has moved since. A move marks only the object
+// itself: an object finds out that a parent moved by the parent's stamp when it is next read, so a scroll of the
+// battle's root or a thousand chasers written back by the physics touch none of the objects below them.
 public sealed partial class SceneObject
 {
     private const float DegToRad = MathF.PI / 180f;
@@ -14,6 +16,9 @@ public sealed partial class SceneObject
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
+
+    /// <summary>The parent's <see cref="WorldStamp"/> when the cached world matrix was last worked out.</summary>
+    private int _parentStamp;
 
     private static long s_localClock;
 
@@ -70,13 +75,7 @@ public sealed partial class SceneObject
     {
         get
         {
-            if (_worldDirty)
-            {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _world = Parent == null ? local : local * Parent.WorldMatrix;
-                _worldDirty = false;
-                WorldStamp++;
-            }
+            UpdateWorld();
             return _world;
         }
     }
@@ -168,20 +167,38 @@ public sealed partial class SceneObject
     private void MarkLocalChanged()
     {
         LocalStamp = ++s_localClock;
-        MarkWorldDirty();
+        _worldDirty = true;
     }
 
-    internal void MarkWorldDirty()
+    /// <summary>Brings the cached world matrix up to date, the parents' first: it is worked out again when the
+    /// object's own placement changed or its parent's matrix was worked out again since.</summary>
+    private void UpdateWorld()
     {
-        if (_worldDirty)
+        var parent = Parent;
+        if (parent != null)
+        {
+            parent.UpdateWorld();
+            if (!_worldDirty && parent.WorldStamp == _parentStamp)
+            {
+                return;
+            }
+        }
+        else if (!_worldDirty)
         {
             return;
         }
-        _worldDirty = true;
-        for (var i = 0; i < _children.Count; i++)
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (parent == null)
         {
-            _children[i].MarkWorldDirty();
+            _world = local;
         }
+        else
+        {
+            _world = local * parent._world;
+            _parentStamp = parent.WorldStamp;
+        }
+        _worldDirty = false;
+        WorldStamp++;
     }
 
     private void SetWorldMatrix(Matrix4x4 world)
