@@ -80,10 +80,26 @@ public sealed partial class SceneObject
         }
     }
 
-    /// <summary>World position.</summary>
+    /// <summary>World position. An object moved since its world matrix was last worked out is placed from its
+    /// parent's matrix and its local position alone, the same figures as the whole matrix would give (its own
+    /// rotation and scale never reach its translation), and the matrix is left to be worked out when it is read:
+    /// a chaser that looks for the player every step need not build its own.</summary>
     public Vector3 Position
     {
-        get => WorldMatrix.Translation;
+        get
+        {
+            var parent = Parent;
+            if (parent == null)
+            {
+                return WorldMatrix.Translation;
+            }
+            parent.UpdateWorld();
+            if (!_worldDirty && parent.WorldStamp == _parentStamp)
+            {
+                return _world.Translation;
+            }
+            return (Matrix4x4.CreateTranslation(_localPosition) * parent._world).Translation;
+        }
         set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Inverse(Parent.WorldMatrix));
     }
 

@@ -62,5 +62,35 @@ public sealed class TransformTests : EngineTest
         Assert.Equal(new Vector3(-95, -93, 0), Round(leaf.Position));
     }
 
+    [Fact]
+    public void World_placements_follow_every_move_above_them_and_position_agrees_with_the_matrix_to_the_bit()
+    {
+        var root = new SceneObject("root") { LocalScale = new Vector3(1.5f, 1.5f, 1f), LocalEulerAngles = new Vector3(0, 0, 33) };
+        var mid = new SceneObject("mid", root) { LocalPosition = new Vector3(5.3f, -2.1f, 0), LocalEulerAngles = new Vector3(0, 180, 12) };
+        var leaf = new SceneObject("leaf", mid) { LocalPosition = new Vector3(0.7f, 7.9f, 0), LocalScale = new Vector3(0.3f, 2f, 1f) };
+        var other = new SceneObject("other", root) { LocalPosition = new Vector3(-40f, 3f, 0) };
+        Matrix4x4 Expected(SceneObject o) =>
+            Matrix4x4.CreateScale(o.LocalScale) * Matrix4x4.CreateFromQuaternion(o.LocalRotation) * Matrix4x4.CreateTranslation(o.LocalPosition)
+            * (o.Parent == null ? Matrix4x4.Identity : Expected(o.Parent));
+        var moves = new Action[]
+        {
+            () => { },
+            () => root.LocalPosition = new Vector3(-1234.5f, 98.25f, 0),
+            () => mid.LocalEulerAngles = new Vector3(0, 0, 71),
+            () => leaf.LocalPosition = new Vector3(-3.3f, 1.1f, 0),
+            () => root.LocalEulerAngles = new Vector3(0, 180, 5),
+            () => leaf.SetParent(other),
+            () => other.LocalScale = new Vector3(2f, 0.5f, 1f),
+        };
+        foreach (var move in moves)
+        {
+            // The position is read first each time, before anything has worked out the leaf's matrix.
+            move();
+            var position = leaf.Position;
+            Assert.Equal(Expected(leaf), leaf.WorldMatrix);
+            Assert.Equal(leaf.WorldMatrix.Translation, position);
+        }
+    }
+
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3) + 0f, MathF.Round(v.Y, 3) + 0f, MathF.Round(v.Z, 3) + 0f);
 }
