@@ -68,6 +68,14 @@ internal sealed class PhaseFigures
             }
         }
         Figures.Add(b, "top_ups", frames.Average(i => _topUps[i]));
+        // The frame's time outside the physics as a share of the physics in the same frames, both from the phases'
+        // own clock: this machine's speed drifts by up to twice over minutes and moves both alike, so two builds
+        // compare by this far better than by their milliseconds.
+        var physics = frames.Average(i => _ms[i][(int)FramePhase.Solver] + _ms[i][(int)FramePhase.Crowd]);
+        if (physics > 0)
+        {
+            Figures.Add(b, "game_share", (frames.Average(i => _ms[i].Sum()) - physics) / physics);
+        }
         return b.ToString(0, b.Length - 1);
     }
 }
