@@ -94,11 +94,7 @@ public sealed partial class SceneObject
                 return WorldMatrix.Translation;
             }
             parent.UpdateWorld();
-            if (!_worldDirty && parent.WorldStamp == _parentStamp)
-            {
-                return _world.Translation;
-            }
-            return (Matrix4x4.CreateTranslation(_localPosition) * parent._world).Translation;
+            return WorldIsCurrent(parent) ? _world.Translation : (Matrix4x4.CreateTranslation(_localPosition) * parent._world).Translation;
         }
         set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Inverse(Parent.WorldMatrix));
     }
@@ -186,6 +182,10 @@ public sealed partial class SceneObject
         _worldDirty = true;
     }
 
+    /// <summary>Whether the cached world matrix still holds: the object has not moved, and its parent's matrix
+    /// (already brought up to date) is the one it was built from.</summary>
+    private bool WorldIsCurrent(SceneObject parent) => !_worldDirty && parent.WorldStamp == _parentStamp;
+
     /// <summary>Brings the cached world matrix up to date, the parents' first: it is worked out again when the
     /// object's own placement changed or its parent's matrix was worked out again since.</summary>
     private void UpdateWorld()
@@ -194,7 +194,7 @@ public sealed partial class SceneObject
         if (parent != null)
         {
             parent.UpdateWorld();
-            if (!_worldDirty && parent.WorldStamp == _parentStamp)
+            if (WorldIsCurrent(parent))
             {
                 return;
             }
