@@ -22,7 +22,13 @@ public static class Program
         if (args.Length > 0 && Scenarios.Names.Contains(args[0]))
         {
             var at = Array.IndexOf(args, "--replays");
-            var replays = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var r) ? r : 0;
+            var replays = 0;
+            if (at >= 0 && (at + 1 >= args.Length || !int.TryParse(args[at + 1], out replays) || replays < 1))
+            {
+                // A mistyped count would otherwise run the default quietly and print figures that look asked for.
+                Console.Error.WriteLine("--replays needs a count of at least 1");
+                return 2;
+            }
             return Scenarios.Run(args[0], args.Contains("--quick"), args.Contains("--phases"), args.Contains("--alloc"), replays);
         }
         if (args.Length > 0 && args[0] == "battle")
