@@ -82,6 +82,16 @@ public sealed partial class PhysicsWorld
         AttachFixture(col, body);
     }
 
+    /// <summary>Sorts the body in or out of Aether's world after its colliders changed (see BodyEntry.TriggerOnly).</summary>
+    private void PlaceInAether(BodyEntry entry)
+    {
+        entry.TriggerOnly = entry.Rigidbody == null && entry.Colliders.Count == 1 && entry.Colliders[0].IsTrigger;
+        if (entry.Body.Enabled != entry.InAether)
+        {
+            entry.Body.Enabled = entry.InAether;
+        }
+    }
+
     /// <summary>Gives the collider a fresh fixture on <paramref name="body"/> from its current size and scale.</summary>
     private void AttachFixture(Collider col, Body body)
     {
@@ -99,6 +109,10 @@ public sealed partial class PhysicsWorld
         if (col.IsTrigger)
         {
             _triggers.Add(col);
+        }
+        if (_entryOf.TryGetValue(body, out var entry))
+        {
+            PlaceInAether(entry);
         }
         if (rb != null)
         {
@@ -252,6 +266,8 @@ public sealed partial class PhysicsWorld
         entry.Stamp = owner.WorldStamp;
         entry.SyncedAt = -1;
         entry.Role = CrowdRole.Unknown;
+        entry.Active = body.Enabled;
+        entry.TriggerOnly = false;
         entry.WrittenPosition = body.Position;
         (entry.PlacedAt, entry.PlacedAngle) = PoseOf(owner);
         _entries.Add(entry);

@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            if (!e.Body.Enabled)
+            if (!e.Active)
             {
                 continue;
             }

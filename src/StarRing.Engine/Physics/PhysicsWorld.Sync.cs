@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
         {
             var e = _entries[i];
             var o = e.Owner;
-            if (!e.Body.Enabled)
+            if (!e.Active)
             {
                 continue;
             }
@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            if (e.Rigidbody == null || e.Rigidbody.BodyType == BodyType.Static || !e.Body.Enabled)
+            if (e.Rigidbody == null || e.Rigidbody.BodyType == BodyType.Static || !e.Active)
             {
                 continue;
             }

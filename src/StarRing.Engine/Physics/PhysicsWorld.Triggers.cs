@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using StarRing.Engine.Scene;
@@ -8,6 +9,8 @@ namespace StarRing.Engine.Physics;
 // broad phase after each step, and their delivery to the components of both objects.
 public sealed partial class PhysicsWorld
 {
+    private readonly List<(Collider Trigger, AABB Bounds, bool TriggerOnly)> _live = [];
+
     /// <summary>Delivers the pairs that began touching in the last step.</summary>
     internal void DispatchEvents()
     {
@@ -73,22 +76,38 @@ public sealed partial class PhysicsWorld
     {
         (_overlapsBefore, _overlaps) = (_overlaps, _overlapsBefore);
         _overlaps.Clear();
+        _live.Clear();
         for (var i = 0; i < _triggers.Count; i++)
         {
             var trigger = _triggers[i];
             var fixture = trigger.Fixture;
-            if (fixture == null || !fixture.Body.Enabled)
+            if (fixture == null || !_entryOf.TryGetValue(fixture.Body, out var entry) || !entry.Active)
             {
                 continue;
             }
-            _querying = trigger;
             // The fixture's own cached bounds lag behind a body that was teleported or resized in place, so the
             // query box comes from the shape where the body is now.
             fixture.Body.GetTransform(out var xf);
             fixture.Shape.ComputeAABB(out var bounds, ref xf, 0);
+            _live.Add((trigger, bounds, entry.TriggerOnly));
+            _querying = trigger;
             _world.QueryAABB(_onQueryHit, ref bounds);
         }
         _querying = null;
+        // The broad phase holds no trigger-only body, so no query above finds one: such a trigger meets the other
+        // triggers here. They are few, and two in Aether's tree have already found each other.
+        for (var i = 0; i < _live.Count; i++)
+        {
+            var (a, boundsA, aOnly) = _live[i];
+            for (var j = i + 1; j < _live.Count; j++)
+            {
+                var (b, boundsB, bOnly) = _live[j];
+                if ((aOnly || bOnly) && AABB.TestOverlap(ref boundsA, ref boundsB) && ShapeOverlap.Test(a.Fixture!, b.Fixture!))
+                {
+                    Overlapping(a, b);
+                }
+            }
+        }
     }
 
     private bool OnQueryHit(Fixture other)
@@ -102,13 +121,18 @@ public sealed partial class PhysicsWorld
         {
             return true;
         }
+        Overlapping(self, o);
+        return true;
+    }
+
+    private void Overlapping(Collider self, Collider o)
+    {
         var key = self.Id < o.Id ? ((long)self.Id << 32) | (uint)o.Id : ((long)o.Id << 32) | (uint)self.Id;
         // Two triggers may find each other from both sides; the set keeps the pair once.
         if (_overlaps.Add(key) && !_overlapsBefore.Contains(key))
         {
             _began.Add(new Pair(self, o));
         }
-        return true;
     }
 
     private readonly record struct Pair(Collider A, Collider B);

@@ -15,7 +15,8 @@ namespace StarRing.Engine.Physics;
 /// an allocating distance query per sensor pair, while a trigger here must meet any collider, moving or not. So
 /// trigger fixtures make no Aether contacts at all; after each step every trigger asks the broad phase what its
 /// bounds touch and tests those shapes exactly (<see cref="ShapeOverlap"/>). A collider without a rigid body
-/// follows its object on a body of its own: kinematic for a trigger, static for a solid one.</para>
+/// follows its object on a body of its own: kinematic for a trigger, static for a solid one; a body with nothing
+/// but a trigger stays out of Aether's world (see BodyEntry.TriggerOnly).</para>
 /// <para>Bodies live in the space of <see cref="Frame"/> when one is set: a view that scrolls its whole content
 /// every frame moves nothing that the world sees, so no body below it is teleported and the broad phase keeps
 /// its tree.</para>
@@ -177,10 +178,11 @@ public sealed partial class PhysicsWorld
             Collider col => col.OwnBody,
             _ => null,
         };
-        if (body != null && body.Enabled != active)
+        if (body != null && _entryOf.TryGetValue(body, out var entry) && entry.Active != active)
         {
-            body.Enabled = active;
-            if (active && _entryOf.TryGetValue(body, out var entry))
+            entry.Active = active;
+            body.Enabled = entry.InAether;
+            if (active)
             {
                 // Whatever moved while hidden is pushed again at the next step.
                 entry.Stamp = int.MinValue;
@@ -242,6 +244,18 @@ public sealed partial class PhysicsWorld
         public Rigidbody2D? Rigidbody { get; set; }
         public int Index { get; set; }
         public int Stamp { get; set; }
+
+        /// <summary>Whether the object is active: its body is placed, stepped and written back.</summary>
+        public bool Active { get; set; }
+
+        /// <summary>A body that carries nothing but one trigger and no rigid body of its own (a skill's area, a
+        /// dart): it only follows its object, and its trigger finds what it touches itself, so Aether never sees it.
+        /// Kept out of Aether's broad phase, a trigger that sweeps a crowd every step (the barrier, the ring blast)
+        /// no longer has Aether pair it with every body it crosses only to drop each pair.</summary>
+        public bool TriggerOnly { get; set; }
+
+        /// <summary>Whether the body takes part in Aether's world: active, and not <see cref="TriggerOnly"/>.</summary>
+        public bool InAether => Active && !TriggerOnly;
 
         /// <summary>The local clock when the body was last placed from the object or wrote it back; -1 to place it
         /// again at the next step (see SceneObject.LocalStamp).</summary>

@@ -70,6 +70,39 @@ public sealed class PhysicsTests : EngineTest
         Assert.Equal(1, Count("enemy.trigger:skill"));
     }
 
+    [Theory]
+    [InlineData(Kind.NoBody, Kind.NoBody)]
+    [InlineData(Kind.NoBody, Kind.Kinematic)]
+    [InlineData(Kind.Dynamic, Kind.NoBody)]
+    [InlineData(Kind.Kinematic, Kind.Kinematic)]
+    public void Two_triggers_report_their_entry_once_to_both_objects(Kind first, Kind second)
+    {
+        var a = Make("a", new Vector2(0, 0), first, true);
+        Make("b", new Vector2(500, 0), second, true);
+        Frames(3);
+        a.LocalPosition = new Vector3(480, 0, 0);
+
+        Frames(10);
+
+        Assert.Equal(1, Count("a.trigger:b"));
+        Assert.Equal(1, Count("b.trigger:a"));
+    }
+
+    [Fact]
+    public void A_trigger_without_a_body_that_turns_solid_stops_what_runs_into_it()
+    {
+        var wall = Make("wall", new Vector2(0, 0), Kind.NoBody, true);
+        var mover = Make("mover", new Vector2(-200, 0), Kind.Dynamic, false);
+        Frames(2);
+        wall.GetComponent<CircleCollider2D>()!.IsTrigger = false;
+        mover.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(300, 0);
+
+        Frames(60);
+
+        Assert.Equal(1, Count("mover.contact:wall:outside"));
+        Assert.True(mover.Position.X < -39f, "a solid collider without a rigid body stands as a wall");
+    }
+
     [Fact]
     public void An_entry_fires_once_until_the_pair_separates()
     {
@@ -145,7 +178,7 @@ public sealed class PhysicsTests : EngineTest
     [Fact]
     public void Hidden_objects_take_no_part_until_shown()
     {
-        Make("skill", new Vector2(0, 0), Kind.NoBody, true);
+        var skill = Make("skill", new Vector2(0, 0), Kind.NoBody, true);
         var enemy = Make("enemy", new Vector2(10, 0), Kind.Dynamic, false);
         enemy.SetActive(false);
         Frames(10);
@@ -154,6 +187,18 @@ public sealed class PhysicsTests : EngineTest
         enemy.SetActive(true);
         Frames(10);
         Assert.Equal(1, Count("skill.trigger:enemy"));
+
+        // A hidden trigger that moves onto something meets it only once shown, where it stands then.
+        skill.SetActive(false);
+        Frames(5);
+        var far = Make("far", new Vector2(900, 0), Kind.Static, false);
+        skill.LocalPosition = new Vector3(900, 0, 0);
+        Frames(10);
+        Assert.Equal(0, Count("skill.trigger:far"));
+        skill.SetActive(true);
+        Frames(10);
+        Assert.Equal(1, Count("skill.trigger:far"));
+        Assert.Equal(1, Count("far.trigger:skill"));
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class BattleDeterminismTests : HostTest
     /// paste the new value here and say so in the commit message. Never update it to quiet a failure you cannot
     /// explain. To print it without the test: StarRing --headless --seed 9 --autoplay --frames 10800.
     /// </summary>
-    private const string Expected = "69BAF4843B50639B7D3E7B388C6907C86DBFFE039DDE74FB07AD9A873E091CD9";
+    private const string Expected = "0A9B6B2C7244E1AFEA5E0F8EC3BD98BF2EFF0B9BA49734E5E264319585B502A0";
 
     private const int Seed = 9;
     private const int Frames = 3 * 60 * 60;
