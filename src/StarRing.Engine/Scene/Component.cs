@@ -172,6 +172,17 @@ public abstract class Component
 
     private static readonly Dictionary<Type, CallbackMask> s_masks = [];
 
+    /// <summary>Works out ahead which callbacks a component type overrides, as its first instance would: the
+    /// reflection it takes is slow the first time, and a view that adds many new types at once (a battle opening)
+    /// would wait for it. Safe from any thread.</summary>
+    public static void LearnCallbacks(Type type)
+    {
+        if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.ContainsGenericParameters)
+        {
+            CallbackMaskOf(type);
+        }
+    }
+
     private static CallbackMask CallbackMaskOf(Type type)
     {
         lock (s_masks)

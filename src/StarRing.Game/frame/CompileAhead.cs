@@ -1,6 +1,9 @@
+using System.Globalization;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
+using StarRing.Engine.Scene;
+using StarRing.Runs;
 
 namespace StarRing.Frame;
 
@@ -41,10 +44,17 @@ internal static class CompileAhead
             var mine = share;
             ThreadPool.QueueUserWorkItem(_ =>
             {
-                var typesOfMine = ours.SelectMany(a => a.GetTypes()).Where((_, i) => i % shares == mine);
+                var typesOfMine = ours.SelectMany(a => a.GetTypes()).Where((_, i) => i % shares == mine).ToList();
                 Compile(typesOfMine.Where(t => !t.ContainsGenericParameters).SelectMany(Methods), ours);
+                foreach (var type in typesOfMine)
+                {
+                    Component.LearnCallbacks(type);
+                }
             });
         }
+        // What the opening runs deep inside the framework, out of the calls' reach: the first date written in the
+        // run record's format compiles the framework's formatting for it, a few milliseconds of the opening.
+        ThreadPool.QueueUserWorkItem(_ => DateTime.UnixEpoch.ToString(RunRecorder.StartedFormat, CultureInfo.InvariantCulture));
     }
 
     /// <summary>Compiles <paramref name="methods"/> on this thread, each followed by the generic code it calls;

@@ -36,6 +36,9 @@ public sealed class RunRecorder : IInputTap
     private int _battle;
     private int _battleStartFrame;
     private string _started = "";
+
+    /// <summary>How a run record writes the moment its battle began (UTC, to the second).</summary>
+    internal const string StartedFormat = "yyyy-MM-ddTHH:mm:ssZ";
     private int _runSeed;
     private bool _daily;
     // The seed chosen for the battles started next; the battle going keeps its own until then.
@@ -171,7 +174,7 @@ public sealed class RunRecorder : IInputTap
         recorder._hpBar = hud.Hp.GetComponent<ProgressBar>();
         recorder._battle++;
         recorder._battleStartFrame = recorder._journal.Frames;
-        recorder._started = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture);
+        recorder._started = DateTime.UtcNow.ToString(StartedFormat, CultureInfo.InvariantCulture);
         recorder._stats.Clear();
         recorder._tally.Clear();
     }

@@ -99,7 +99,7 @@ public sealed record RunSummary
                 }
                 else
                 {
-                    w.WriteString("started", run.Started?.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture) ?? "");
+                    w.WriteString("started", run.Started?.ToString(RunRecorder.StartedFormat, CultureInfo.InvariantCulture) ?? "");
                     w.WriteNumber("seconds", run.Seconds);
                     w.WriteNumber("level", run.Level);
                     w.WriteNumber("score", run.Score);
@@ -324,6 +324,6 @@ public sealed record RunSummary
     }
 
     private static DateTime? ParseTime(string text) =>
-        DateTime.TryParseExact(text, "yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture,
+        DateTime.TryParseExact(text, RunRecorder.StartedFormat, CultureInfo.InvariantCulture,
             DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var time) ? time : null;
 }
