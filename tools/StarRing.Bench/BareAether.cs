@@ -16,7 +16,8 @@ namespace StarRing.Bench;
 /// meet each other only in the same separation pass the game runs after each step, with the same walls: the same
 /// physics job on the same bodies, without the scene, its transforms or the game. What it costs is the floor under
 /// the battle; the battle's time over it is the engine's and the game's share. With the crowd in the solver, its
-/// members collide in Aether like any other bodies: the figure of a crowd left to Aether, for reference.
+/// members collide in Aether like any other bodies: the library alone doing the physics of the same bodies, which
+/// the whole engine's cost (its own separation included) is set against.
 /// </summary>
 internal sealed class BareAether
 {

@@ -262,7 +262,7 @@ internal static class Scenarios
         Figures.Add(b, "bare", warmBare.Order().ElementAt(warmBare.Count / 2));
         b.Length--;
         b.Append("},");
-        // For reference: the same bodies with the crowd's members colliding in Aether's solver instead.
+        // Bare Aether doing the whole job: the same bodies with the crowd's members colliding in its solver.
         Figures.Add(b, "solver_contacts", inSolver.Contacts);
         b.Append("\"crowd_in_solver\":{").Append(solver.Members()).Append("},");
         Figures.Add(b, "ratio_p50", cap.Percentile(0.5) / floor.Percentile(0.5));
