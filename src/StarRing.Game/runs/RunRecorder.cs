@@ -24,6 +24,9 @@ public sealed class RunRecorder : IInputTap
 
     public const int Kept = 100;
 
+    /// <summary>How a run record writes the moment its battle began (UTC, to the second).</summary>
+    internal const string StartedFormat = "yyyy-MM-ddTHH:mm:ssZ";
+
     private readonly InputJournal _journal = new();
     private readonly BattleTally _tally = new();
     private readonly int _seed;
@@ -36,9 +39,6 @@ public sealed class RunRecorder : IInputTap
     private int _battle;
     private int _battleStartFrame;
     private string _started = "";
-
-    /// <summary>How a run record writes the moment its battle began (UTC, to the second).</summary>
-    internal const string StartedFormat = "yyyy-MM-ddTHH:mm:ssZ";
     private int _runSeed;
     private bool _daily;
     // The seed chosen for the battles started next; the battle going keeps its own until then.
