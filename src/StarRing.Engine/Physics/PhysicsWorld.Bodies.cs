@@ -110,10 +110,7 @@ public sealed partial class PhysicsWorld
         {
             _triggers.Add(col);
         }
-        if (_entryOf.TryGetValue(body, out var entry))
-        {
-            PlaceInAether(entry);
-        }
+        PlaceInAether(_entryOf[body]);
         if (rb != null)
         {
             ApplyMass(rb);
